@@ -1,0 +1,2 @@
+// zindral: the desktop game.
+return 0;

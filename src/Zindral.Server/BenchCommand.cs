@@ -1,0 +1,10 @@
+namespace Zindral.Server;
+
+public static class BenchCommand
+{
+    public static Task<int> RunAsync(string[] args)
+    {
+        Console.Error.WriteLine("not available yet");
+        return Task.FromResult(ServerCommands.BadInput);
+    }
+}
