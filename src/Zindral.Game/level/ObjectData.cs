@@ -1,0 +1,11 @@
+namespace Zindral.Game.Level;
+
+/// <summary>The contents of one cell: the placed objects in the order they were placed.</summary>
+public sealed class ObjectData
+{
+    public List<ObjectIDs> identifiersList;
+
+    public ObjectData() => identifiersList = new List<ObjectIDs>();
+
+    public ObjectData(ObjectIDs parameters) => identifiersList = new List<ObjectIDs> { parameters };
+}
