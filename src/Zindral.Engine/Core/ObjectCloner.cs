@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Zindral.Engine;
+
+/// <summary>
+/// Copies components for <see cref="SceneObject.Instantiate"/>: a field-by-field copy whose references
+/// into the copied hierarchy are redirected to the copies, and whose lists and arrays are new.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Component CloneComponent(Component source)
+    {
+        var copy = (Component)MemberwiseCloneMethod.Invoke(source, null)!;
+        copy.awoken = copy.started = copy.enableCalled = copy.destroyed = copy.startQueued = false;
+        ResetRoutines(copy);
+        return copy;
+    }
+
+    public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value == null) continue;
+            var replaced = Remap(value, map);
+            if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
+        }
+        SceneObject.Safe(copy, "OnCloned", c => c.OnCloned(original));
+    }
+
+    private static object Remap(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        switch (value)
+        {
+            case Array array when array.Rank == 1:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    fields.Add(f);
+        return fields.ToArray();
+    });
+
+    private static readonly FieldInfo RoutinesField =
+        typeof(Component).GetField("routines", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static void ResetRoutines(Component copy) => RoutinesField.SetValue(copy, null);
+}

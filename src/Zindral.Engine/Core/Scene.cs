@@ -1,0 +1,226 @@
+namespace Zindral.Engine;
+
+/// <summary>
+/// A loaded set of scene objects with its own update lists, routines and systems (physics, audio...).
+/// Built by the builder registered under its name in <see cref="SceneManager"/>.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> updating = new();
+    private readonly List<Component> fixedUpdating = new();
+    private readonly List<Component> lateUpdating = new();
+    private readonly List<SceneObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private readonly List<ISceneSystem> systems = new();
+    internal readonly List<Routine> Routines = new();
+
+    public Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    /// <summary>True once activated: its objects receive callbacks.</summary>
+    public bool IsLoaded { get; private set; }
+    public bool IsUnloaded { get; private set; }
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    public override string ToString() => Name;
+
+    // ---- systems: per-scene services stepped by the loop (physics world, audio mixer, ...) ----
+
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The scene's system of this type, created on first use.</summary>
+    public T GetOrAddSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var created = create(this);
+        systems.Add(created);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return created;
+    }
+
+    // ---- queries ----
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Name == name && !r.IsDestroyed) return r;
+            var t = r.Transform.FindDeep(name);
+            if (t != null && !t.SceneObject.IsDestroyed) return t.SceneObject;
+        }
+        return null;
+    }
+
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var r in roots) CollectTag(r, tag, results);
+    }
+
+    private static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.Tag == tag) results.Add(o);
+        foreach (var c in o.Transform.Children) CollectTag(c.SceneObject, tag, results);
+    }
+
+    /// <summary>Every live component of type T in the scene (active objects, enabled or not).</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots) r.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- bookkeeping used by scene objects ----
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void QueueStart(Component c)
+    {
+        c.startQueued = true;
+        startQueue.Add(c);
+    }
+
+    internal void QueueDestroy(SceneObject o) => destroyObjects.Add(o);
+    internal void QueueDestroy(Component c) => destroyComponents.Add(c);
+
+    // ---- the loop ----
+
+    internal void Activate()
+    {
+        IsLoaded = true;
+        for (var i = 0; i < roots.Count; i++) roots[i].RefreshHierarchy();
+    }
+
+    internal void RunStarts()
+    {
+        // Starts may create objects whose Start must also run before their first frame.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.startQueued = false;
+            if (c.started || c.destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // re-queued by OnEnable later
+            c.started = true;
+            SceneObject.Safe(c, "Start", static x => x.Start());
+            if (Overrides(c.GetType(), nameof(Component.Update))) updating.Add(c);
+            if (Overrides(c.GetType(), nameof(Component.FixedUpdate))) fixedUpdating.Add(c);
+            if (Overrides(c.GetType(), nameof(Component.LateUpdate))) lateUpdating.Add(c);
+        }
+        startQueue.Clear();
+    }
+
+    internal void RunFixedStep()
+    {
+        RunStarts();
+        for (var i = 0; i < fixedUpdating.Count; i++)
+        {
+            var c = fixedUpdating[i];
+            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "FixedUpdate", static x => x.FixedUpdate());
+        }
+        for (var i = 0; i < systems.Count; i++) systems[i].FixedStep();
+        TickRoutines(fixedStep: true);
+    }
+
+    internal void RunUpdate()
+    {
+        RunStarts();
+        for (var i = 0; i < updating.Count; i++)
+        {
+            var c = updating[i];
+            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "Update", static x => x.Update());
+        }
+        TickRoutines(fixedStep: false);
+        for (var i = 0; i < systems.Count; i++) systems[i].Update();
+    }
+
+    internal void RunLateUpdate()
+    {
+        for (var i = 0; i < lateUpdating.Count; i++)
+        {
+            var c = lateUpdating[i];
+            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "LateUpdate", static x => x.LateUpdate());
+        }
+        for (var i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+    }
+
+    private void TickRoutines(bool fixedStep)
+    {
+        // Routines started during this pass are appended and skipped by their own frame guard.
+        var count = Routines.Count;
+        for (var i = 0; i < count; i++) Routines[i].Tick(fixedStep);
+        Routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>End of frame: carries out destroy requests and drops the dead from the update lists.</summary>
+    internal void FlushDestroyed()
+    {
+        if (destroyObjects.Count == 0 && destroyComponents.Count == 0) return;
+        // Destroy callbacks may request more destruction; run until quiet.
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var objects = destroyObjects.ToArray();
+            var comps = destroyComponents.ToArray();
+            destroyObjects.Clear();
+            destroyComponents.Clear();
+            foreach (var o in objects) o.DestroyNow();
+            foreach (var c in comps) c.SceneObject?.DestroyComponentNow(c);
+        }
+        updating.RemoveAll(static c => c.destroyed);
+        fixedUpdating.RemoveAll(static c => c.destroyed);
+        lateUpdating.RemoveAll(static c => c.destroyed);
+        startQueue.RemoveAll(static c => c.destroyed);
+    }
+
+    internal void Unload()
+    {
+        foreach (var r in roots.ToArray()) r.DestroyNow();
+        roots.Clear();
+        updating.Clear();
+        fixedUpdating.Clear();
+        lateUpdating.Clear();
+        startQueue.Clear();
+        Routines.Clear();
+        foreach (var s in systems) s.Dispose();
+        systems.Clear();
+        IsLoaded = false;
+        IsUnloaded = true;
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool Overrides(Type type, string method)
+    {
+        if (OverrideCache.TryGetValue((type, method), out var yes)) return yes;
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        yes = m != null && m.DeclaringType != typeof(Component);
+        OverrideCache[(type, method)] = yes;
+        return yes;
+    }
+}
