@@ -34,4 +34,15 @@ public sealed class ObjectContainer
         if (ids.prefabID < 0 || ids.prefabID >= prefabs.Count) return null;
         return prefabs[ids.prefabID];
     }
+
+    /// <summary>
+    /// True when a record's category or theme lies beyond this catalog: the level was made with a
+    /// larger catalog. Negative indices count as out of date too, so no caller indexes with them.
+    /// </summary>
+    public static bool isVersionOutOfDate(ObjectContainer container, int categoryID, int themeID)
+    {
+        var categories = container.objectCategories;
+        if (categoryID < 0 || categoryID >= categories.Count) return true;
+        return themeID < 0 || themeID >= categories[categoryID].themes.Count;
+    }
 }

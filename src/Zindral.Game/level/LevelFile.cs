@@ -1,0 +1,199 @@
+using System.IO.Compression;
+using Zindral.Engine;
+
+namespace Zindral.Game.Level;
+
+/// <summary>
+/// The level file (".lvl"): a gzip stream holding a JSON-like text whose "level" member is the
+/// level map. Levels travel between devices as these bytes, so the layout is fixed (see
+/// <see cref="LevelTextWriter"/>) and the reader accepts what other writers may vary.
+/// </summary>
+public static class LevelFile
+{
+    public const string LevelMember = "level";
+
+    public const string LevelTypeName =
+        "System.Collections.Generic.Dictionary`2[[CellPoint, Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null],[ObjectData, Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null]],mscorlib";
+
+    /// <summary>
+    /// Largest file and largest decompressed text accepted. A full level is a few megabytes of
+    /// text; the cap keeps a hostile file (a gzip bomb) from exhausting memory.
+    /// </summary>
+    public const int MaxBytes = 64 * 1024 * 1024;
+
+    public const string TempSuffix = ".tmp";
+    public const string BackupSuffix = ".tmp.bak";
+
+    /// <summary>Reads the level at path; throws <see cref="LevelFileException"/> and returns no partial data.</summary>
+    public static LevelData Read(string path)
+    {
+        var text = ReadText(path);
+        return WithPath(path, () => LevelTextReader.ReadLevel(text, text.Length));
+    }
+
+    /// <summary>Reads a level from the bytes of a level file (a gzip stream).</summary>
+    public static LevelData Read(ReadOnlySpan<byte> file)
+    {
+        var text = Decompress(file.ToArray());
+        return LevelTextReader.ReadLevel(text, text.Length);
+    }
+
+    /// <summary>Reads a level from a stream holding a level file.</summary>
+    public static LevelData Read(Stream file)
+    {
+        var text = Decompress(ReadCapped(file));
+        return LevelTextReader.ReadLevel(text, text.Length);
+    }
+
+    /// <summary>Reads a level from decompressed level text.</summary>
+    public static LevelData ParseText(byte[] text) => LevelTextReader.ReadLevel(text, text.Length);
+
+    /// <summary>The decompressed text of the level file at path, byte for byte.</summary>
+    public static byte[] ReadText(string path)
+    {
+        if (!File.Exists(path)) throw new LevelFileException($"{path}: no such level file");
+        return WithPath(path, () =>
+        {
+            byte[] file;
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                file = ReadCapped(stream);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelFileException($"cannot be read: {e.Message}", e);
+            }
+            return Decompress(file);
+        });
+    }
+
+    /// <summary>The text a new level file holds for this level (no carried members).</summary>
+    public static byte[] ToText(LevelData level) => Compose(level, Array.Empty<CarriedMember>());
+
+    /// <summary>Gzip bytes of a level text, as they are stored in a file.</summary>
+    public static byte[] Compress(ReadOnlySpan<byte> text)
+    {
+        using var output = new MemoryStream(text.Length / 8 + 64);
+        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(text);
+        return output.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the level at path atomically: the new file is written as path + ".tmp" and then
+    /// takes the place of the old one in a single rename, so the target is at every moment either
+    /// the complete old file or the complete new one. Other top-level members of an existing file
+    /// are carried over unchanged. On failure the existing file is left as it was.
+    /// </summary>
+    public static void Write(LevelData level, string path)
+    {
+        var carried = File.Exists(path) ? ReadCarried(path) : new List<CarriedMember>();
+        var text = Compose(level, carried);
+        var temp = path + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var gzip = new GZipStream(stream, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(text);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path))
+            {
+                // The old file stays reachable under ".tmp.bak" until the new one is in place; the
+                // swap itself is one rename, never a moment without a file at path.
+                var backup = path + BackupSuffix;
+                File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+                TryDelete(backup);
+            }
+            else
+            {
+                File.Move(temp, path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            throw new LevelFileException($"{path}: cannot be written: {e.Message}", e);
+        }
+    }
+
+    private static byte[] Compose(LevelData level, IReadOnlyList<CarriedMember> carried)
+    {
+        try
+        {
+            return LevelTextWriter.Write(level, carried);
+        }
+        catch (ArgumentException e)
+        {
+            throw new LevelFileException($"the level cannot be written: {e.Message}", e);
+        }
+    }
+
+    private static List<CarriedMember> ReadCarried(string path)
+    {
+        try
+        {
+            var text = ReadText(path);
+            return WithPath(path, () => LevelTextReader.ReadCarried(text, text.Length));
+        }
+        catch (LevelFileException e)
+        {
+            throw new LevelFileException($"cannot carry over the members of the existing file: {e.Message}", e);
+        }
+    }
+
+    internal static byte[] Decompress(byte[] file)
+    {
+        // Checked here because the runtime's gzip reader takes an empty input for an empty stream.
+        if (file.Length < 18 || file[0] != 0x1F || file[1] != 0x8B)
+            throw new LevelFileException("not a gzip stream");
+        try
+        {
+            using var input = new MemoryStream(file, writable: false);
+            using var gzip = new GZipStream(input, CompressionMode.Decompress);
+            return ReadCapped(gzip);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new LevelFileException($"not a valid gzip stream: {e.Message}", e);
+        }
+    }
+
+    private static byte[] ReadCapped(Stream stream)
+    {
+        using var output = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + read > MaxBytes)
+                throw new LevelFileException($"larger than {MaxBytes / (1024 * 1024)} MiB");
+            output.Write(buffer, 0, read);
+        }
+        return output.ToArray();
+    }
+
+    private static T WithPath<T>(string path, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (LevelFileException e)
+        {
+            throw new LevelFileException($"{path}: {e.Message}", e);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not delete {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,183 @@
+namespace Zindral.Game.Level;
+
+/// <summary>
+/// Writes the decompressed text of a level file in the one fixed layout (tabs, single line feeds,
+/// " : " after member names) so that every device writes the same bytes for the same level.
+/// </summary>
+internal sealed class LevelTextWriter
+{
+    private readonly ByteBuffer output;
+    private int depth;
+
+    private LevelTextWriter(ByteBuffer output) => this.output = output;
+
+    public static byte[] Write(LevelData level, IReadOnlyList<CarriedMember> carried)
+    {
+        var buffer = new ByteBuffer(256 + level.Count * 160);
+        var writer = new LevelTextWriter(buffer);
+        writer.WriteDocument(level, carried);
+        return buffer.ToArray();
+    }
+
+    private void WriteDocument(LevelData level, IReadOnlyList<CarriedMember> carried)
+    {
+        output.Add((byte)'{');
+        depth = 1;
+        Member(true, "level");
+        OpenObject();
+        Member(true, "__type");
+        QuotedString(LevelFile.LevelTypeName);
+        Member(false, "value");
+        LevelMap(level);
+        CloseObject();
+        foreach (var member in carried)
+        {
+            output.Add((byte)',');
+            NewLine();
+            output.Add(member.RawName);
+            output.Add(" : "u8);
+            output.Add(member.RawValue);
+        }
+        depth = 0;
+        NewLine();
+        output.Add((byte)'}');
+    }
+
+    private void LevelMap(LevelData level)
+    {
+        OpenObject();
+        var first = true;
+        foreach (var (cell, data) in level)
+        {
+            if (!first) output.Add((byte)',');
+            first = false;
+            OpenObject();
+            Member(true, "x");
+            output.AddInt(cell.x);
+            Member(false, "y");
+            output.AddInt(cell.y);
+            CloseObject();
+            output.Add((byte)':');
+            Contents(cell, data);
+        }
+        CloseObject();
+    }
+
+    private void Contents(CellPoint cell, ObjectData? data)
+    {
+        if (data is null) throw new ArgumentException($"cell {cell} has no contents");
+        OpenObject();
+        Member(true, "identifiersList");
+        OpenArray();
+        var records = data.identifiersList;
+        for (var i = 0; i < (records?.Count ?? 0); i++)
+        {
+            var ids = records![i] ?? throw new ArgumentException($"cell {cell} holds an empty record");
+            if (i > 0) output.Add((byte)',');
+            Record(ids);
+        }
+        CloseArray();
+        CloseObject();
+    }
+
+    private void Record(ObjectIDs ids)
+    {
+        OpenObject();
+        Member(true, "categoryID");
+        output.AddInt(ids.categoryID);
+        Member(false, "prefabID");
+        output.AddInt(ids.prefabID);
+        Member(false, "themeID");
+        output.AddInt(ids.themeID);
+        Member(false, "customParameters");
+        if (ids.customParameters is null)
+        {
+            output.Add("null"u8);
+        }
+        else
+        {
+            OpenArray();
+            for (var i = 0; i < ids.customParameters.Length; i++)
+            {
+                if (i > 0) output.Add((byte)',');
+                output.AddUtf8(FloatText.Format(ids.customParameters[i]));
+            }
+            CloseArray();
+        }
+        CloseObject();
+    }
+
+    private void Member(bool first, string name)
+    {
+        if (!first) output.Add((byte)',');
+        NewLine();
+        QuotedString(name);
+        output.Add(" : "u8);
+    }
+
+    private void OpenObject()
+    {
+        output.Add((byte)'{');
+        depth++;
+    }
+
+    private void CloseObject()
+    {
+        depth--;
+        NewLine();
+        output.Add((byte)'}');
+    }
+
+    private void OpenArray()
+    {
+        output.Add((byte)'[');
+        depth++;
+        NewLine();
+    }
+
+    private void CloseArray()
+    {
+        depth--;
+        NewLine();
+        output.Add((byte)']');
+    }
+
+    private void NewLine()
+    {
+        output.Add((byte)'\n');
+        output.Add((byte)'\t', depth);
+    }
+
+    private void QuotedString(string text)
+    {
+        output.Add((byte)'"');
+        output.AddUtf8(Escape(text));
+        output.Add((byte)'"');
+    }
+
+    /// <summary>
+    /// The string escapes of a level file: quotation mark, reverse solidus, solidus and the two
+    /// typographic double quotes get a reverse solidus; six control characters get their short
+    /// escape; every other character stays as it is (no \u escapes).
+    /// </summary>
+    internal static string Escape(string text)
+    {
+        var builder = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '"': case '\\': case '/': case '\u201C': case '\u201D':
+                    builder.Append('\\').Append(c);
+                    break;
+                case '\b': builder.Append("\\b"); break;
+                case '\t': builder.Append("\\t"); break;
+                case '\n': builder.Append("\\n"); break;
+                case '\f': builder.Append("\\f"); break;
+                case '\r': builder.Append("\\r"); break;
+                default: builder.Append(c); break;
+            }
+        }
+        return builder.ToString();
+    }
+}
