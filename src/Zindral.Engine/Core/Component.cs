@@ -94,6 +94,14 @@ public abstract class Component
 
     internal void ForgetRoutine(Routine routine) => routines?.Remove(routine);
 
+    /// <summary>The object moved to another scene: its running routines are stepped there from now on.</summary>
+    internal void MoveRoutinesTo(Scene scene)
+    {
+        if (routines == null) return;
+        foreach (var r in routines)
+            if (!r.IsDone && !scene.Routines.Contains(r)) scene.Routines.Add(r);
+    }
+
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game (or real) time.</summary>
     public Routine Invoke(Action action, float delay, bool realTime = false) =>
         StartRoutine(DelayedCall(action, delay, realTime));

@@ -2,8 +2,9 @@ namespace Zindral.Engine;
 
 /// <summary>
 /// The game loop, driven by a host (the desktop window or a test) with the real seconds of each frame.
-/// Per frame: input, fixed steps (Start, FixedUpdate, physics, fixed routines) as game time allows,
-/// then Start, Update, routines, systems, LateUpdate, and at the end destroy requests and scene loads.
+/// Per frame: input, finished HTTP requests, fixed steps (Start, FixedUpdate, physics, fixed routines)
+/// as game time allows, then Start, Update, routines, systems, tweens, LateUpdate, and at the end
+/// destroy requests, scene loads and changed preferences.
 /// </summary>
 public static class EngineLoop
 {
@@ -25,22 +26,23 @@ public static class EngineLoop
         if (realSeconds < 0f) realSeconds = 0f;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = realSeconds;
-        Time.RealTime += realSeconds;
+        Time.AdvanceReal(realSeconds);
         var gameDelta = Math.Min(realSeconds, Time.MaximumDeltaTime) * Math.Max(Time.TimeScale, 0f);
 
         FrameStarting?.Invoke(realSeconds);
         Input.NextFrame(NextInput, realSeconds);
+        HttpRequest.PollAll();
 
         fixedAccumulator += gameDelta;
         var steps = 0;
         var fixedDt = Time.FixedDeltaTime;
-        var frameStartGameTime = Time.GameTime;
+        var frameStartGameTime = Time.GameTimeAsDouble;
         while (fixedAccumulator >= fixedDt - 1e-6f && steps < MaximumFixedStepsPerFrame)
         {
             fixedAccumulator -= fixedDt;
             Time.InFixedStep = true;
             Time.DeltaTime = fixedDt;
-            Time.FixedTime += fixedDt;
+            Time.AdvanceFixed(fixedDt);
             ForEachScene(static s => s.RunFixedStep());
             Time.InFixedStep = false;
             steps++;
@@ -48,11 +50,13 @@ public static class EngineLoop
         if (steps == MaximumFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0f;
 
         Time.DeltaTime = gameDelta;
-        Time.GameTime = frameStartGameTime + gameDelta;
+        Time.SetGameTime(frameStartGameTime + gameDelta);
         ForEachScene(static s => s.RunUpdate());
+        Tweens.Update(gameDelta, realSeconds);
         ForEachScene(static s => s.RunLateUpdate());
         ForEachScene(static s => s.FlushDestroyed());
         SceneManager.EndOfFrame();
+        Prefs.EndOfFrame();
         FrameEnded?.Invoke();
     }
 
@@ -65,6 +69,8 @@ public static class EngineLoop
     /// <summary>Forgets all time and scene state: a fresh engine for the next test or run.</summary>
     public static void Reset()
     {
+        HttpRequest.AbortAll();
+        Tweens.Reset();
         SceneManager.Reset();
         Time.Reset();
         fixedAccumulator = 0f;

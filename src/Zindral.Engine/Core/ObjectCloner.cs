@@ -39,6 +39,8 @@ internal static class ObjectCloner
         if (map.TryGetValue(value, out var mapped)) return mapped;
         switch (value)
         {
+            case ICopiedOnInstantiate copied:
+                return copied.CopyForInstance(o => map.TryGetValue(o, out var m) ? m : o);
             case Array array when array.Rank == 1:
             {
                 var copy = (Array)array.Clone();

@@ -17,4 +17,10 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void Save() => Store.Save();
+
+    /// <summary>End of a frame: a file-backed store writes what changed during it.</summary>
+    internal static void EndOfFrame()
+    {
+        if (Store is FilePreferencesStore file) file.SaveAtEndOfFrame();
+    }
 }

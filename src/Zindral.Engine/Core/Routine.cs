@@ -27,13 +27,13 @@ public sealed class WaitForFixedStep
 }
 
 /// <summary>A frame-stepped routine owned by a component; dies with it.</summary>
-public sealed class Routine
+public sealed class Routine : IRoutineWait
 {
     private readonly Stack<IEnumerator> stack = new();
-    private float waitUntilGameTime = float.NegativeInfinity;
-    private float waitUntilRealTime = float.NegativeInfinity;
+    private double waitUntilGameTime = double.NegativeInfinity;
+    private double waitUntilRealTime = double.NegativeInfinity;
     private Func<bool>? waitCondition;
-    private Routine? waitRoutine;
+    private IRoutineWait? waitRoutine;
     private bool waitFixed;
     private int lastSteppedFrame = -1;
 
@@ -60,8 +60,8 @@ public sealed class Routine
         if (IsDone) return;
         if (waitFixed != fixedStep) return;
         if (!fixedStep && lastSteppedFrame == Time.FrameCount) return; // started or resumed this frame
-        if (Time.GameTime < waitUntilGameTime) return;
-        if (Time.RealTime < waitUntilRealTime) return;
+        if (Time.GameTimeAsDouble + Time.Tolerance < waitUntilGameTime) return;
+        if (Time.RealTimeAsDouble + Time.Tolerance < waitUntilRealTime) return;
         if (waitRoutine != null && !waitRoutine.IsDone) return;
         if (waitCondition != null && !waitCondition()) return;
         Step();
@@ -70,7 +70,7 @@ public sealed class Routine
     internal void Step()
     {
         lastSteppedFrame = Time.FrameCount;
-        waitUntilGameTime = waitUntilRealTime = float.NegativeInfinity;
+        waitUntilGameTime = waitUntilRealTime = double.NegativeInfinity;
         waitCondition = null;
         waitRoutine = null;
         waitFixed = false;
@@ -103,10 +103,10 @@ public sealed class Routine
                 case null:
                     return;
                 case WaitForSeconds w:
-                    waitUntilGameTime = Time.GameTime + w.Seconds;
+                    waitUntilGameTime = Time.GameTimeAsDouble + w.Seconds;
                     return;
                 case WaitForRealSeconds w:
-                    waitUntilRealTime = Time.RealTime + w.Seconds;
+                    waitUntilRealTime = Time.RealTimeAsDouble + w.Seconds;
                     return;
                 case WaitUntil w:
                     if (w.Condition()) continue;
@@ -115,7 +115,7 @@ public sealed class Routine
                 case WaitForFixedStep:
                     waitFixed = true;
                     return;
-                case Routine r:
+                case IRoutineWait r:
                     if (r.IsDone) continue;
                     waitRoutine = r;
                     return;

@@ -126,14 +126,44 @@ public sealed class Scene
             var c = startQueue[i];
             c.startQueued = false;
             if (c.started || c.destroyed) continue;
+            if (c.SceneObject.Scene != this) { Adopted(c); continue; } // moved to another scene meanwhile
             if (!c.IsActiveAndEnabled) continue; // re-queued by OnEnable later
             c.started = true;
             SceneObject.Safe(c, "Start", static x => x.Start());
-            if (Overrides(c.GetType(), nameof(Component.Update))) updating.Add(c);
-            if (Overrides(c.GetType(), nameof(Component.FixedUpdate))) fixedUpdating.Add(c);
-            if (Overrides(c.GetType(), nameof(Component.LateUpdate))) lateUpdating.Add(c);
+            RegisterFrameCallbacks(c);
         }
         startQueue.Clear();
+    }
+
+    private void RegisterFrameCallbacks(Component c)
+    {
+        var scene = c.SceneObject.Scene;
+        if (scene == null) return;
+        var type = c.GetType();
+        if (Overrides(type, nameof(Component.Update)) && !scene.updating.Contains(c)) scene.updating.Add(c);
+        if (Overrides(type, nameof(Component.FixedUpdate)) && !scene.fixedUpdating.Contains(c)) scene.fixedUpdating.Add(c);
+        if (Overrides(type, nameof(Component.LateUpdate)) && !scene.lateUpdating.Contains(c)) scene.lateUpdating.Add(c);
+    }
+
+    /// <summary>
+    /// Takes over a component whose object moved into this scene (kept across loads, re-parented):
+    /// its frame callbacks, its pending Start and its routines now run here. The old scene skips it
+    /// from now on and drops it from its lists at its next end of frame.
+    /// </summary>
+    internal void Adopt(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.started) RegisterFrameCallbacks(c);
+        else if (c.startQueued && !startQueue.Contains(c)) startQueue.Add(c);
+        c.MoveRoutinesTo(this);
+    }
+
+    /// <summary>A queued Start found its object in another scene: make sure that scene starts it.</summary>
+    private static void Adopted(Component c)
+    {
+        var scene = c.SceneObject.Scene;
+        if (scene == null || c.destroyed || !c.IsActiveAndEnabled) return;
+        scene.QueueStart(c);
     }
 
     internal void RunFixedStep()
@@ -142,7 +172,7 @@ public sealed class Scene
         for (var i = 0; i < fixedUpdating.Count; i++)
         {
             var c = fixedUpdating[i];
-            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "FixedUpdate", static x => x.FixedUpdate());
+            if (c.SceneObject.Scene == this && c.IsActiveAndEnabled) SceneObject.Safe(c, "FixedUpdate", static x => x.FixedUpdate());
         }
         for (var i = 0; i < systems.Count; i++) systems[i].FixedStep();
         TickRoutines(fixedStep: true);
@@ -154,7 +184,7 @@ public sealed class Scene
         for (var i = 0; i < updating.Count; i++)
         {
             var c = updating[i];
-            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "Update", static x => x.Update());
+            if (c.SceneObject.Scene == this && c.IsActiveAndEnabled) SceneObject.Safe(c, "Update", static x => x.Update());
         }
         TickRoutines(fixedStep: false);
         for (var i = 0; i < systems.Count; i++) systems[i].Update();
@@ -165,7 +195,7 @@ public sealed class Scene
         for (var i = 0; i < lateUpdating.Count; i++)
         {
             var c = lateUpdating[i];
-            if (c.IsActiveAndEnabled) SceneObject.Safe(c, "LateUpdate", static x => x.LateUpdate());
+            if (c.SceneObject.Scene == this && c.IsActiveAndEnabled) SceneObject.Safe(c, "LateUpdate", static x => x.LateUpdate());
         }
         for (var i = 0; i < systems.Count; i++) systems[i].LateUpdate();
     }
@@ -174,13 +204,32 @@ public sealed class Scene
     {
         // Routines started during this pass are appended and skipped by their own frame guard.
         var count = Routines.Count;
-        for (var i = 0; i < count; i++) Routines[i].Tick(fixedStep);
-        Routines.RemoveAll(static r => r.IsDone);
+        for (var i = 0; i < count; i++)
+        {
+            var r = Routines[i];
+            if (r.Owner.SceneObject?.Scene == this) r.Tick(fixedStep);
+        }
+        // Drop finished routines and those whose object moved to another scene (that scene runs them now).
+        var kept = 0;
+        for (var i = 0; i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (r.IsDone || r.Owner.SceneObject?.Scene != this) continue;
+            Routines[kept++] = r;
+        }
+        if (kept < Routines.Count) Routines.RemoveRange(kept, Routines.Count - kept);
     }
 
     /// <summary>End of frame: carries out destroy requests and drops the dead from the update lists.</summary>
     internal void FlushDestroyed()
     {
+        if (hasLeavers)
+        {
+            hasLeavers = false;
+            DropLeavers(updating);
+            DropLeavers(fixedUpdating);
+            DropLeavers(lateUpdating);
+        }
         if (destroyObjects.Count == 0 && destroyComponents.Count == 0) return;
         // Destroy callbacks may request more destruction; run until quiet.
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
@@ -196,6 +245,23 @@ public sealed class Scene
         fixedUpdating.RemoveAll(static c => c.destroyed);
         lateUpdating.RemoveAll(static c => c.destroyed);
         startQueue.RemoveAll(static c => c.destroyed);
+    }
+
+    private bool hasLeavers;
+
+    /// <summary>An object of this scene moved to another one; its list entries go at the end of the frame.</summary>
+    internal void NoteLeaver() => hasLeavers = true;
+
+    private void DropLeavers(List<Component> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || c.SceneObject.Scene != this) continue;
+            list[kept++] = c;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void Unload()
@@ -218,7 +284,9 @@ public sealed class Scene
     private static bool Overrides(Type type, string method)
     {
         if (OverrideCache.TryGetValue((type, method), out var yes)) return yes;
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        // The parameterless callback only: a subclass may well have an unrelated Update(float) overload.
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            binder: null, types: Type.EmptyTypes, modifiers: null);
         yes = m != null && m.DeclaringType != typeof(Component);
         OverrideCache[(type, method)] = yes;
         return yes;

@@ -4,7 +4,7 @@ namespace Zindral.Engine;
 /// An asynchronous scene load. Progress climbs to 0.9 while the scene is built, then to 1 when it
 /// replaces the current scene (held back while <see cref="AllowSceneActivation"/> is false).
 /// </summary>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : IRoutineWait
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 

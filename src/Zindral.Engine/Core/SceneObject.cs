@@ -152,8 +152,15 @@ public sealed class SceneObject
 
     private void SetSceneRecursive(Scene? scene, bool template)
     {
+        var old = Scene;
         Scene = scene;
         IsTemplate = template;
+        if (old != scene && old != null && scene != null)
+        {
+            // Keep frame callbacks, pending Starts and routines running in the new scene.
+            old.NoteLeaver();
+            foreach (var c in components) scene.Adopt(c);
+        }
         foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene, template);
     }
 

@@ -1,0 +1,10 @@
+namespace Zindral.Engine;
+
+/// <summary>What a looping tween does at the end of each cycle.</summary>
+public enum LoopType
+{
+    /// <summary>Jump back to the start value and play again.</summary>
+    Restart,
+    /// <summary>Play backwards to the start value, then forwards again, and so on.</summary>
+    PingPong,
+}
