@@ -1,0 +1,43 @@
+using System.Data.Common;
+
+namespace Zindral.Game.Online;
+
+/// <summary>
+/// What differs between the catalog on a MySQL/MariaDB server and the embedded SQLite catalog:
+/// how a connection is opened and the few expressions whose spelling differs. The statements
+/// themselves are shared.
+/// </summary>
+internal abstract class CatalogBackend
+{
+    /// <summary>Opens a new connection; the caller closes it.</summary>
+    public abstract DbConnection Open();
+
+    /// <summary>ORDER BY expression that draws rows at random on the server.</summary>
+    public abstract string RandomOrder { get; }
+
+    /// <summary>The level name as the name-mask pattern is matched against (upper-cased, or case-insensitive by collation).</summary>
+    public abstract string MaskedLevelName { get; }
+
+    /// <summary>True when the statement broke a primary or unique key.</summary>
+    public abstract bool IsDuplicateKey(DbException e);
+
+    /// <summary>Opens <paramref name="connection"/>, disposing it when that fails.</summary>
+    protected static T OpenOrDispose<T>(T connection) where T : DbConnection
+    {
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public static CatalogBackend For(OnlineSettings settings) =>
+        settings.UsesEmbeddedDatabase
+            ? new SqliteCatalogBackend(settings.ResolveEmbeddedDatabasePath())
+            : new MySqlCatalogBackend(settings);
+}

@@ -1,0 +1,29 @@
+using System.Data.Common;
+using MySqlConnector;
+
+namespace Zindral.Game.Online;
+
+/// <summary>The catalog on a MySQL/MariaDB server, whose schema the server's migrations build.</summary>
+internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBackend
+{
+    private readonly string connectionString = new MySqlConnectionStringBuilder
+    {
+        Server = settings.DatabaseServer,
+        Port = (uint)settings.DatabasePort,
+        Database = settings.DatabaseName,
+        UserID = settings.DatabaseUser,
+        Password = settings.DatabaseUserPassword,
+        SslMode = MySqlSslMode.Preferred,
+    }.ConnectionString;
+
+    public override DbConnection Open() => OpenOrDispose(new MySqlConnection(connectionString));
+
+    public override string RandomOrder => "RAND()";
+
+    // The columns' collation is case-insensitive, so the mask matches without UPPER(), which
+    // would only cost a function call per row.
+    public override string MaskedLevelName => "LEVELS.NAME";
+
+    public override bool IsDuplicateKey(DbException e) =>
+        e is MySqlException { ErrorCode: MySqlErrorCode.DuplicateKeyEntry };
+}

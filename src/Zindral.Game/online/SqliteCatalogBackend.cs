@@ -1,0 +1,104 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Zindral.Game.Online;
+
+/// <summary>
+/// The embedded catalog: one SQLite file on this machine, used when no catalog server is
+/// configured, so publishing, searching and rating work with no set-up. The file and its tables
+/// are created on first use. Names compare case-insensitively (all of Unicode, as the server's
+/// collation does) and UPPER() folds all of Unicode too, not only ASCII.
+/// </summary>
+internal sealed class SqliteCatalogBackend : CatalogBackend
+{
+    private const string NameCollation = "NAME_CI";
+
+    private static readonly HashSet<string> Prepared = new(StringComparer.Ordinal);
+
+    private static readonly string[] Schema =
+    [
+        "PRAGMA journal_mode = WAL",
+        $"""
+        CREATE TABLE IF NOT EXISTS USERS (
+          ID INTEGER NOT NULL PRIMARY KEY CHECK (ID >= 1),
+          NAME TEXT NOT NULL COLLATE {NameCollation} UNIQUE,
+          PASSWORD TEXT NOT NULL)
+        """,
+        // STARS: the whole number of stars; see the server's migrations for why it is rounded.
+        $"""
+        CREATE TABLE IF NOT EXISTS LEVELS (
+          ID INTEGER NOT NULL PRIMARY KEY CHECK (ID >= 1),
+          NAME TEXT NOT NULL COLLATE {NameCollation},
+          ID_CREATOR INTEGER NOT NULL,
+          PATH TEXT NOT NULL,
+          RATING REAL NOT NULL DEFAULT 0,
+          CNT_SCORE INTEGER NOT NULL DEFAULT 0,
+          STARS INTEGER GENERATED ALWAYS AS (CAST(ROUND(RATING * CNT_SCORE) AS INTEGER)) STORED,
+          UNIQUE (ID_CREATOR, NAME))
+        """,
+        "CREATE INDEX IF NOT EXISTS LEVELS_CREATOR_ID ON LEVELS (ID_CREATOR, ID)",
+        "CREATE INDEX IF NOT EXISTS LEVELS_TOP ON LEVELS (STARS DESC, CNT_SCORE DESC, ID)",
+        """
+        CREATE TABLE IF NOT EXISTS USER_LEVEL_RATING (
+          ID_USER INTEGER NOT NULL,
+          ID_LEVEL INTEGER NOT NULL,
+          RATING INTEGER NOT NULL,
+          PRIMARY KEY (ID_USER, ID_LEVEL))
+        """,
+        "CREATE INDEX IF NOT EXISTS USER_LEVEL_RATING_LEVEL ON USER_LEVEL_RATING (ID_LEVEL)",
+    ];
+
+    private readonly string path;
+    private readonly string connectionString;
+
+    public SqliteCatalogBackend(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = this.path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30, // waits this long for another process's write lock
+        }.ConnectionString;
+    }
+
+    public override DbConnection Open()
+    {
+        EnsureCreated();
+        return OpenConnection();
+    }
+
+    public override string RandomOrder => "RANDOM()";
+
+    public override string MaskedLevelName => "UPPER(LEVELS.NAME)";
+
+    public override bool IsDuplicateKey(DbException e) =>
+        e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 1555 or 2067 }; // constraint: primary key or unique
+
+    private SqliteConnection OpenConnection()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.CreateCollation(NameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
+        connection.CreateFunction("upper", static (string? s) => s?.ToUpperInvariant(), isDeterministic: true);
+        return OpenOrDispose(connection);
+    }
+
+    private void EnsureCreated()
+    {
+        lock (Prepared)
+        {
+            if (Prepared.Contains(path) && File.Exists(path)) return;
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            using var connection = OpenConnection();
+            foreach (var statement in Schema)
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = statement;
+                command.ExecuteNonQuery();
+            }
+            Prepared.Add(path);
+        }
+    }
+}
