@@ -59,14 +59,13 @@ internal sealed class LevelTextReader
         while (NextMember(ref first, out var name))
         {
             var isLevel = name.SequenceEqual("level"u8);
-            var nameText = carried is null || isLevel ? "" : Encoding.UTF8.GetString(name);
             var rawName = new Range(nameStart, nameEnd);
             var valueStart = pos;
             // The first "level" member counts; later ones are skipped like any other member.
             if (isLevel && carried is null && level is null) level = LevelValue();
             else SkipValue();
             if (carried is not null && !isLevel)
-                carried.Add(new CarriedMember(nameText, text[rawName], text[valueStart..pos]));
+                carried.Add(new CarriedMember(text[rawName], text[valueStart..pos]));
         }
         Whitespace();
         if (pos != end) throw Malformed("unexpected text after the end of the document");
