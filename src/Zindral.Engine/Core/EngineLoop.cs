@@ -3,7 +3,7 @@ namespace Zindral.Engine;
 /// <summary>
 /// The game loop, driven by a host (the desktop window or a test) with the real seconds of each frame.
 /// Per frame: input, finished HTTP requests, fixed steps (Start, FixedUpdate, physics, fixed routines)
-/// as game time allows, then Start, Update, routines, systems, tweens, LateUpdate, and at the end
+/// as game time allows, then tweens, Start, Update, routines, systems, LateUpdate, and at the end
 /// destroy requests, scene loads and changed preferences.
 /// </summary>
 public static class EngineLoop
@@ -51,8 +51,8 @@ public static class EngineLoop
 
         Time.DeltaTime = gameDelta;
         Time.SetGameTime(frameStartGameTime + gameDelta);
+        Tweens.Update(gameDelta, realSeconds); // before Update: a routine waiting for a tween resumes on the frame it ends
         ForEachScene(static s => s.RunUpdate());
-        Tweens.Update(gameDelta, realSeconds);
         ForEachScene(static s => s.RunLateUpdate());
         ForEachScene(static s => s.FlushDestroyed());
         SceneManager.EndOfFrame();

@@ -190,12 +190,13 @@ public sealed class Tween : IRoutineWait
     /// <summary>Moves the tween on by <paramref name="dt"/> seconds of its clock. Allocation-free.</summary>
     internal void Advance(float dt)
     {
-        if (IsPaused || createdFrame == Time.FrameCount) return; // first moves on the frame after its creation
         if ((owner != null && owner.IsDestroyed) || (targetComponent != null && targetComponent.IsDestroyed))
         {
             Kill();
             return;
         }
+        // First moves on the frame after its creation; nothing moves while its clock stands still.
+        if (IsPaused || createdFrame == Time.FrameCount || dt <= 0f) return;
         try
         {
             if (delayLeft > 0f)
