@@ -1,0 +1,257 @@
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Zindral.Net;
+using Zindral.Net.Protocol;
+
+namespace Zindral.Server.Rooms;
+
+public sealed partial class RoomService
+{
+    private const int LobbyEntriesPerMessage = 100;
+
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly HashSet<ClientSession> _lobby = new();
+    private readonly List<ServerRoom> _dirtyRooms = new();
+    private readonly List<ServerRoom> _expired = new();
+    private long _nextLobbyFlushMs;
+
+    private string NewRoomName()
+    {
+        string name;
+        do name = RoomNames.New();
+        while (_rooms.ContainsKey(name));
+        return name;
+    }
+
+    private void EnterNewPlace(ClientSession session, ServerRoom room, bool created)
+    {
+        var actor = new ServerActor(room.NextActorNumber++, room.FreePlayerNumber(), session.Nickname, session.UserToken);
+        room.Add(actor);
+        Occupy(session, room, actor);
+        BroadcastOthers(room, actor, WritePlayerEntered(actor));
+        SendRoomState(session, room, actor, created);
+    }
+
+    private void TakeBackPlace(ClientSession session, ServerRoom room, ServerActor actor)
+    {
+        if (actor.Session is { } previous)
+        {
+            // The same player connected again before its old connection timed out.
+            previous.Room = null;
+            previous.Actor = null;
+            actor.Session = null;
+            Kick(previous, KickReason.ReplacedByNewConnection);
+        }
+        actor.Nickname = session.Nickname;
+        Occupy(session, room, actor);
+        BroadcastOthers(room, actor, WritePlayerEntered(actor));
+        SendRoomState(session, room, actor, created: false);
+    }
+
+    private void Occupy(ClientSession session, ServerRoom room, ServerActor actor)
+    {
+        LeaveLobby(session, notify: false);
+        session.Room = room;
+        session.Actor = actor;
+        actor.Session = session;
+        room.EmptySinceMs = -1;
+        var master = room.Find(room.MasterActor);
+        if (master is not { IsActive: true } || master == actor)
+        {
+            bool changed = room.MasterActor != actor.ActorNumber;
+            room.MasterActor = actor.ActorNumber;
+            if (changed) BroadcastOthers(room, actor, _writer.Start(MessageCode.MasterChanged).Int(actor.ActorNumber));
+        }
+        MarkLobbyDirty(room);
+    }
+
+    private void LeaveRoom(ClientSession session, bool becomeInactive, bool notify)
+    {
+        var room = session.Room!;
+        var actor = session.Actor!;
+        session.Room = null;
+        session.Actor = null;
+        actor.Session = null;
+        bool keepPlace = becomeInactive && room.PlayerTtl != 0;
+        if (keepPlace) actor.InactiveSinceMs = NowMs;
+        else room.Remove(actor);
+        BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
+        if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
+        if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
+        if (room.ActiveCount == 0)
+        {
+            room.EmptySinceMs = NowMs;
+            if (room.EmptyRoomTtl == 0) RemoveRoom(room);
+        }
+        MarkLobbyDirty(room);
+    }
+
+    private void ChooseMaster(ServerRoom room)
+    {
+        room.MasterActor = room.FirstActiveActor();
+        if (room.MasterActor != 0) BroadcastAll(room, _writer.Start(MessageCode.MasterChanged).Int(room.MasterActor));
+    }
+
+    private void RemoveRoom(ServerRoom room)
+    {
+        if (room.Removed) return;
+        room.Removed = true;
+        _rooms.Remove(room.Name);
+        MarkLobbyDirty(room);
+        _log.LogDebug("room {Room} removed", room.Name);
+    }
+
+    private void ExpirePlayersAndRooms(long now)
+    {
+        _expired.Clear();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.PlayerTtl > 0)
+            {
+                for (int i = room.Actors.Count - 1; i >= 0; i--)
+                {
+                    var actor = room.Actors[i];
+                    if (actor.IsActive || now - actor.InactiveSinceMs < room.PlayerTtl) continue;
+                    room.Remove(actor);
+                    BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(false));
+                    MarkLobbyDirty(room);
+                }
+            }
+            if (room.EmptySinceMs >= 0 && now - room.EmptySinceMs >= room.EmptyRoomTtl) _expired.Add(room);
+        }
+        foreach (var room in _expired) RemoveRoom(room);
+    }
+
+    private void JoinLobby(ClientSession session)
+    {
+        if (session.Room is not null || !_lobby.Add(session)) return;
+        session.InLobby = true;
+        Send(session, _writer.Start(MessageCode.LobbyJoined));
+        // The full list, in slices that stay small on the wire.
+        var listed = new List<ServerRoom>();
+        foreach (var room in _rooms.Values)
+            if (room.IsListable) listed.Add(room);
+        int sent = 0;
+        do
+        {
+            int n = Math.Min(LobbyEntriesPerMessage, listed.Count - sent);
+            _writer.Start(MessageCode.RoomList).Bool(sent == 0).UShort((ushort)n);
+            for (int i = 0; i < n; i++) WriteLobbyEntry(_writer, listed[sent + i], removed: false);
+            Send(session, _writer);
+            sent += n;
+        }
+        while (sent < listed.Count);
+    }
+
+    private void LeaveLobby(ClientSession session, bool notify)
+    {
+        if (!_lobby.Remove(session)) return;
+        session.InLobby = false;
+        if (notify) Send(session, _writer.Start(MessageCode.LobbyLeft));
+    }
+
+    private void MarkLobbyDirty(ServerRoom room)
+    {
+        if (room.LobbyDirty) return;
+        room.LobbyDirty = true;
+        _dirtyRooms.Add(room);
+    }
+
+    /// <summary>Tells the lobby about new, changed and removed rooms, batched a few times a second.</summary>
+    private void FlushLobby(long now)
+    {
+        if (now < _nextLobbyFlushMs || _dirtyRooms.Count == 0) return;
+        _nextLobbyFlushMs = now + _options.LobbyUpdateIntervalMs;
+        int start = 0;
+        while (start < _dirtyRooms.Count)
+        {
+            int end = Math.Min(start + LobbyEntriesPerMessage, _dirtyRooms.Count);
+            _scratch.Start(MessageCode.RoomList).Bool(false);
+            int countAt = _scratch.Length;
+            _scratch.UShort(0);
+            int count = 0;
+            for (int i = start; i < end; i++)
+            {
+                var room = _dirtyRooms[i];
+                room.LobbyDirty = false;
+                if (room.IsListable)
+                {
+                    room.Listed = true;
+                    WriteLobbyEntry(_scratch, room, removed: false);
+                    count++;
+                }
+                else if (room.Listed)
+                {
+                    room.Listed = false;
+                    WriteLobbyEntry(_scratch, room, removed: true);
+                    count++;
+                }
+            }
+            if (count > 0)
+            {
+                _scratch.Buffer[countAt] = (byte)count;
+                _scratch.Buffer[countAt + 1] = (byte)(count >> 8);
+                foreach (var member in _lobby) Send(member, _scratch);
+            }
+            start = end;
+        }
+        _dirtyRooms.Clear();
+    }
+
+    private static void WriteLobbyEntry(WireWriter w, ServerRoom room, bool removed)
+    {
+        w.String(room.Name, ProtocolLimits.MaxNameBytes).Byte((byte)room.Actors.Count).Byte(room.MaxPlayers)
+            .Bool(room.IsOpen).Bool(room.IsVisible).Bool(removed);
+        var listed = new NetProperties();
+        foreach (var key in room.LobbyKeys)
+            if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
+        w.Properties(listed);
+    }
+
+    private WireWriter WritePlayerEntered(ServerActor actor)
+    {
+        _writer.Start(MessageCode.PlayerEntered);
+        WritePlayer(_writer, actor);
+        return _writer;
+    }
+
+    private static void WritePlayer(WireWriter w, ServerActor actor) =>
+        w.Int(actor.ActorNumber).String(actor.Nickname, ProtocolLimits.MaxNicknameChars * 4).Bool(!actor.IsActive)
+            .Byte((byte)actor.PlayerNumber).Properties(actor.Properties);
+
+    /// <summary>The room as the entering client needs it, then every networked object it keeps.</summary>
+    private void SendRoomState(ClientSession session, ServerRoom room, ServerActor actor, bool created)
+    {
+        var w = _writer.Start(MessageCode.RoomJoined).Bool(created).String(room.Name, ProtocolLimits.MaxNameBytes)
+            .Byte(room.MaxPlayers).Bool(room.IsOpen).Bool(room.IsVisible).Int(room.PlayerTtl).Int(room.EmptyRoomTtl)
+            .Byte((byte)room.LobbyKeys.Count);
+        foreach (var key in room.LobbyKeys) w.String(key, ProtocolLimits.MaxKeyBytes);
+        w.Properties(room.Properties).Int(room.MasterActor).Int(actor.ActorNumber).Int(actor.NextViewSub)
+            .String(room.SceneName, ProtocolLimits.MaxNameBytes).Byte((byte)room.Actors.Count);
+        foreach (var a in room.Actors) WritePlayer(w, a);
+        w.UShort((ushort)room.ObjectOrder.Count);
+        foreach (var obj in room.ObjectOrder) w.Int(obj.ViewId);
+        Send(session, w);
+        // Sent one by one after the state, so that a client that must load the room's scene first
+        // holds them until its new scene can receive them.
+        foreach (var obj in room.ObjectOrder) Send(session, WriteInstantiated(obj));
+    }
+
+    private WireWriter WriteInstantiated(CachedObject obj) =>
+        _writer.Start(MessageCode.Instantiated).Int(obj.ViewId).String(obj.Template, ProtocolLimits.MaxNameBytes)
+            .Int(obj.OwnerActorNumber).Vector3(obj.Position).Float(obj.Rotation);
+
+    private void BroadcastAll(ServerRoom room, WireWriter w)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+            if (actors[i].Session is { } s) Send(s, w);
+    }
+
+    private void BroadcastOthers(ServerRoom room, ServerActor except, WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+            if (actors[i] != except && actors[i].Session is { } s) Send(s, w, method);
+    }
+}

@@ -1,0 +1,329 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using LiteNetLib;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Zindral.Net;
+using Zindral.Net.Protocol;
+
+namespace Zindral.Server.Rooms;
+
+/// <summary>
+/// The real-time room service over UDP (LiteNetLib): lobby, rooms, properties, relayed remote
+/// calls and room events, networked objects kept for late joiners, scene sync and position
+/// streams. Start it in-process with <see cref="StartAsync"/> (the bound port is then in
+/// <see cref="Port"/>) and end it with <see cref="Stop"/>; it also runs as a hosted service.
+/// </summary>
+/// <remarks>
+/// The transport calls in on its receive and timer threads; all room state lives behind one lock,
+/// which also gives every room one order of events that each client sees in the same way.
+/// Every client has rate limits and a cap on what waits for it; a message that breaks the
+/// protocol costs its sender the connection and touches nothing else.
+/// </remarks>
+public sealed partial class RoomService : IHostedService, IAsyncDisposable
+{
+    private static readonly byte[][] KickData = CreateKickData();
+
+    private readonly RoomServiceOptions _options;
+    private readonly ILogger _log;
+    private readonly object _gate = new();
+    private readonly WireWriter _writer = new(1024);
+    private readonly WireWriter _scratch = new(1024);
+    private readonly byte[] _appKey;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly HashSet<ClientSession> _sessions = new();
+    private readonly List<ClientSession> _kicks = new();
+    private readonly Listener _listener;
+    private NetManager? _net;
+    private Timer? _maintenance;
+    private volatile bool _stopping;
+    private int _sessionCount;
+    private long _malformedMessages;
+    private long _rateLimitKicks;
+    private long _droppedPositions;
+
+    public RoomService(RoomServiceOptions options, ILogger<RoomService>? logger = null)
+    {
+        _options = options;
+        _log = (ILogger?)logger ?? NullLogger.Instance;
+        _appKey = Encoding.UTF8.GetBytes(options.AppKey);
+        _listener = new Listener(this);
+    }
+
+    /// <summary>The UDP port the service listens on, once started.</summary>
+    public int Port { get; private set; }
+
+    public bool IsRunning => _net is { IsRunning: true };
+
+    public int SessionCount => Volatile.Read(ref _sessionCount);
+
+    public int RoomCount
+    {
+        get { lock (_gate) return _rooms.Count; }
+    }
+
+    /// <summary>Messages that broke the protocol (each cost its sender the connection).</summary>
+    public long MalformedMessages => Interlocked.Read(ref _malformedMessages);
+    public long RateLimitKicks => Interlocked.Read(ref _rateLimitKicks);
+    public long DroppedPositions => Interlocked.Read(ref _droppedPositions);
+
+    private long NowMs => _clock.ElapsedMilliseconds;
+
+    /// <summary>Opens the socket on the configured address and port (0 picks a free port).</summary>
+    public Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (_net is not null) throw new InvalidOperationException("the room service is already running");
+        if (!IPAddress.TryParse(_options.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+            throw new ArgumentException($"room service bind address '{_options.BindAddress}' is not an IPv4 address");
+        var net = new NetManager(_listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            UpdateTime = Math.Max(1, _options.UpdateTimeMs),
+            PingInterval = _options.PingIntervalMs,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            // Bounds what one client can make the service reassemble.
+            MaxFragmentsCount = 256,
+        };
+        if (!net.Start(address, IPAddress.IPv6None, _options.Port))
+            throw new IOException($"the room service cannot listen on {_options.BindAddress}:{_options.Port}");
+        _net = net;
+        Port = net.LocalPort;
+        _maintenance = new Timer(_ => RunMaintenance(), null, _options.MaintenanceIntervalMs, _options.MaintenanceIntervalMs);
+        _log.LogInformation("room service listening on {Address}:{Port}", _options.BindAddress, Port);
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        Stop();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Disconnects every client (telling it the service shut down) and closes the socket.</summary>
+    public void Stop()
+    {
+        if (_net is not { } net) return;
+        _stopping = true;
+        using (var done = new ManualResetEvent(false))
+        {
+            if (_maintenance?.Dispose(done) == true) done.WaitOne(TimeSpan.FromSeconds(5));
+        }
+        _maintenance = null;
+        // Outside the lock: stopping joins the transport's threads, which may be waiting for it.
+        net.DisconnectAll(KickData[(int)KickReason.ServiceShutdown], 0, 1);
+        net.Stop(true);
+        lock (_gate)
+        {
+            _sessions.Clear();
+            _rooms.Clear();
+            _lobby.Clear();
+        }
+        _net = null;
+        _log.LogInformation("room service stopped");
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Stop();
+        return ValueTask.CompletedTask;
+    }
+
+    private static byte[][] CreateKickData()
+    {
+        var data = new byte[16][];
+        for (int i = 0; i < data.Length; i++) data[i] = [(byte)i];
+        return data;
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (_stopping)
+        {
+            request.Reject(KickData[(int)KickReason.ServiceShutdown]);
+            return;
+        }
+        ConnectRequest hello;
+        try
+        {
+            var data = request.Data;
+            hello = ConnectRequest.Read(new ReadOnlySpan<byte>(data.RawData, data.Position, data.AvailableBytes));
+        }
+        catch (ProtocolException)
+        {
+            Interlocked.Increment(ref _malformedMessages);
+            request.Reject(KickData[(int)KickReason.InvalidMessage]);
+            return;
+        }
+        if (hello.Version != ProtocolLimits.Version)
+        {
+            request.Reject(KickData[(int)KickReason.ProtocolMismatch]);
+            return;
+        }
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hello.AppKey), _appKey))
+        {
+            _log.LogWarning("room connection from {EndPoint} refused: wrong application key", request.RemoteEndPoint);
+            request.Reject(KickData[(int)KickReason.InvalidAppKey]);
+            return;
+        }
+        if (Volatile.Read(ref _sessionCount) >= _options.MaxSessions)
+        {
+            request.Reject(KickData[(int)KickReason.ServiceFull]);
+            return;
+        }
+        // Accepted outside the lock: the transport takes its own locks and calls back in.
+        var peer = request.Accept();
+        if (peer is null) return;
+        lock (_gate)
+        {
+            var session = new ClientSession(peer, Nicknames.Clean(hello.Nickname), hello.UserToken, _options);
+            peer.Tag = session;
+            _sessions.Add(session);
+            Interlocked.Increment(ref _sessionCount);
+            Send(session, _writer.Start(MessageCode.Welcome));
+            FlushKicks();
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, DeliveryMethod method)
+    {
+        lock (_gate)
+        {
+            if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
+            try
+            {
+                HandleMessage(session, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), method);
+            }
+            catch (ProtocolException e)
+            {
+                Interlocked.Increment(ref _malformedMessages);
+                _log.LogDebug("{Session} sent a malformed message: {Reason}", session, e.Message);
+                Kick(session, KickReason.InvalidMessage);
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "{Session}: handling a message failed", session);
+                Kick(session, KickReason.InvalidMessage);
+            }
+            FlushKicks();
+        }
+    }
+
+    private void OnDisconnected(NetPeer peer)
+    {
+        if (_stopping) return;
+        lock (_gate)
+        {
+            if (peer.Tag is ClientSession session && !session.Closed) SessionLost(session);
+            FlushKicks();
+        }
+    }
+
+    private void RunMaintenance()
+    {
+        if (_stopping) return;
+        lock (_gate)
+        {
+            try
+            {
+                ExpirePlayersAndRooms(NowMs);
+                FlushLobby(NowMs);
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "room maintenance failed");
+            }
+            FlushKicks();
+        }
+    }
+
+    /// <summary>Drops a connection after the current message; its room sees it leave as inactive.</summary>
+    private void Kick(ClientSession session, KickReason reason)
+    {
+        if (session.Closed || session.PendingKick != KickReason.None) return;
+        session.PendingKick = reason;
+        if (reason == KickReason.RateLimitExceeded) Interlocked.Increment(ref _rateLimitKicks);
+        _kicks.Add(session);
+    }
+
+    private void FlushKicks()
+    {
+        // Leaving a room sends to others, which may overflow and add kicks: loop until none is left.
+        for (int i = 0; i < _kicks.Count; i++)
+        {
+            var session = _kicks[i];
+            if (session.Closed) continue;
+            _log.LogInformation("{Session} disconnected by the service: {Reason}", session, session.PendingKick);
+            SessionLost(session);
+            session.Peer.Disconnect(KickData[(int)session.PendingKick]);
+        }
+        _kicks.Clear();
+    }
+
+    private void SessionLost(ClientSession session)
+    {
+        session.Closed = true;
+        session.Peer.Tag = null;
+        if (_sessions.Remove(session)) Interlocked.Decrement(ref _sessionCount);
+        LeaveLobby(session, notify: false);
+        if (session.Room is not null) LeaveRoom(session, becomeInactive: true, notify: false);
+    }
+
+    private void Send(ClientSession session, WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        if (session.Closed || session.PendingKick != KickReason.None) return;
+        var peer = session.Peer;
+        if (method == DeliveryMethod.ReliableOrdered && peer.GetPacketsCountInReliableQueue(0, true) > _options.MaxQueuedReliablePerClient)
+        {
+            Kick(session, KickReason.SendQueueOverflow);
+            return;
+        }
+        try
+        {
+            peer.Send(w.Buffer, 0, w.Length, method);
+        }
+        catch (TooBigPacketException e)
+        {
+            _log.LogError("a report of {Bytes} bytes for {Session} is too big to send: {Reason}", w.Length, session, e.Message);
+        }
+    }
+
+    private void Fail(ClientSession session, MessageCode operation, ErrorCode error, string message)
+    {
+        Send(session, _writer.Start(MessageCode.OperationFailed).Byte((byte)operation).Short((short)error).String(message));
+    }
+
+    /// <summary>Receives the transport's events on its threads and hands them to the service under its lock.</summary>
+    private sealed class Listener(RoomService service) : INetEventListener
+    {
+        public void OnConnectionRequest(ConnectionRequest request) => service.OnConnectionRequest(request);
+
+        public void OnPeerConnected(NetPeer peer) { }
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            if (peer is not null) service.OnDisconnected(peer);
+        }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+            service.OnReceive(peer, reader, deliveryMethod);
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            service._log.LogDebug("room service socket error {Error} from {EndPoint}", socketError, endPoint);
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+
+        public void OnMessageDelivered(NetPeer peer, object userData) { }
+
+        public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    }
+}
