@@ -1,2 +1,2 @@
-// zindral: the desktop game.
-return 0;
+// zindral: the desktop game. Everything past parsing the command line lives in DesktopApp.
+return Zindral.Desktop.DesktopApp.Run(args);

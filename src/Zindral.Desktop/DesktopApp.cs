@@ -1,0 +1,57 @@
+using Zindral.Engine;
+
+namespace Zindral.Desktop;
+
+/// <summary>
+/// The executable's entry: parses the command line, prepares the engine (directories, preferences,
+/// scenes), then runs the window or the headless loop. Exit codes: 0 done, 1 failed, 2 bad usage.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        if (!CommandLineOptions.TryParse(args, out var options, out var error))
+            return UsageError(error);
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLineOptions.Usage);
+            return ExitOk;
+        }
+        if (options.Command != null)
+            return UsageError($"unknown command \"{options.Command}\" (try --help)");
+
+        try
+        {
+            HostSetup.Install();
+            var sceneError = HostSetup.OpenStartScene(options.Scene);
+            if (sceneError != null) return UsageError(sceneError);
+            return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"zindral stopped on an unexpected error: {e}");
+            return ExitFailed;
+        }
+        finally
+        {
+            HostSetup.Shutdown();
+        }
+    }
+
+    private static int RunWindow(CommandLineOptions options)
+    {
+        using var game = new ZindralGame(options);
+        game.Run();
+        return game.ExitCode;
+    }
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"zindral: {message}");
+        return ExitUsage;
+    }
+}

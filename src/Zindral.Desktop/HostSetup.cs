@@ -1,0 +1,39 @@
+using Zindral.Engine;
+using Zindral.Game.Level;
+
+namespace Zindral.Desktop;
+
+/// <summary>
+/// What every run of the executable prepares before its first frame, window or not: the preferences
+/// file in the user's config directory, the levels directory in the user's data directory, and the
+/// game's scenes.
+/// </summary>
+public static class HostSetup
+{
+    public const string LevelsFolderName = "levels";
+
+    public static void Install()
+    {
+        // The engine log already writes to standard error; the host keeps that default sink.
+        IOHelper.LevelsDirectory = Path.Combine(AppDirectories.Data, LevelsFolderName);
+        Prefs.Store = new FilePreferencesStore();
+        SceneSetup.RegisterScenes();
+    }
+
+    /// <summary>Loads the named scene, or the first registered one; an error message when there is no such scene.</summary>
+    public static string? OpenStartScene(string? name)
+    {
+        if (SceneManager.SceneCount == 0) return "no scenes are registered";
+        if (name == null)
+        {
+            SceneManager.LoadScene(0);
+            return null;
+        }
+        if (!SceneManager.Exists(name)) return $"unknown scene \"{name}\" (scenes: {string.Join(", ", SceneSetup.SceneNames())})";
+        SceneManager.LoadScene(name);
+        return null;
+    }
+
+    /// <summary>Writes what the preferences still hold unsaved.</summary>
+    public static void Shutdown() => Prefs.Save();
+}

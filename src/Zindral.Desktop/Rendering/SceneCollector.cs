@@ -1,0 +1,109 @@
+using Zindral.Engine;
+
+namespace Zindral.Desktop;
+
+/// <summary>
+/// Gathers once per frame what the active and the persistent scene draw: enabled cameras, sprites
+/// and world texts with their world bounds, extension components, and the HUD. Only active objects
+/// and enabled components count.
+/// </summary>
+internal sealed class SceneCollector
+{
+    public readonly List<Camera> Cameras = new();
+    public readonly List<DrawItem> World = new();
+    public readonly List<DrawItem> Hud = new();
+
+    private IReadOnlyList<IComponentDrawer> drawers = Array.Empty<IComponentDrawer>();
+    private int sequence;
+
+    public void Collect(IReadOnlyList<IComponentDrawer> extensionDrawers)
+    {
+        drawers = extensionDrawers;
+        Cameras.Clear();
+        World.Clear();
+        Hud.Clear();
+        sequence = 0;
+        var active = SceneManager.ActiveScene;
+        if (active != null) CollectScene(active);
+        CollectScene(SceneManager.Persistent);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case SpriteRenderer sprite: AddSprite(sprite); break;
+                case TextRenderer text: AddText(text); break;
+                case HudSprite hud: AddHudSprite(hud); break;
+                case Camera camera: Cameras.Add(camera); break;
+                default: AddExtension(c); break;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject);
+    }
+
+    private void AddSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite;
+        if (sprite == null || renderer.Color.A <= 0f) return;
+        var world = SpriteGeometry.World(renderer);
+        var (left, bottom, right, top) = SpriteGeometry.LocalRect(sprite, SpriteGeometry.Size(renderer, sprite));
+        var (min, max) = SpriteGeometry.Bounds(world, left, bottom, right, top);
+        World.Add(new DrawItem
+        {
+            Component = renderer, Kind = DrawItemKind.Sprite, SortingOrder = renderer.SortingOrder,
+            Z = renderer.Transform.Z, Sequence = sequence++, World = world, Min = min, Max = max, HasBounds = true,
+        });
+    }
+
+    private void AddText(TextRenderer text)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f) return;
+        if (text.ScreenSpace)
+        {
+            Hud.Add(new DrawItem { Component = text, Kind = DrawItemKind.HudText, SortingOrder = text.SortingOrder, Sequence = sequence++ });
+            return;
+        }
+        // Text is not culled: its extent depends on the font size each camera picks, and texts are few.
+        World.Add(new DrawItem
+        {
+            Component = text, Kind = DrawItemKind.WorldText, SortingOrder = text.SortingOrder,
+            Z = text.Transform.Z, Sequence = sequence++, World = text.Transform.LocalToWorld,
+        });
+    }
+
+    private void AddHudSprite(HudSprite hud)
+    {
+        if (hud.Sprite == null || hud.Color.A <= 0f) return;
+        Hud.Add(new DrawItem { Component = hud, Kind = DrawItemKind.HudSprite, SortingOrder = hud.SortingOrder, Sequence = sequence++ });
+    }
+
+    private void AddExtension(Component c)
+    {
+        for (var d = 0; d < drawers.Count; d++)
+        {
+            var drawer = drawers[d];
+            if (!drawer.CanDraw(c)) continue;
+            var hasBounds = drawer.TryGetBounds(c, out var min, out var max);
+            World.Add(new DrawItem
+            {
+                Component = c, Kind = DrawItemKind.Extension, Drawer = d, SortingOrder = drawer.SortingOrder(c),
+                Z = c.Transform.Z, Sequence = sequence++, World = c.Transform.LocalToWorld, Min = min, Max = max, HasBounds = hasBounds,
+            });
+            return;
+        }
+    }
+}

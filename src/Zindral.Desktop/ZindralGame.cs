@@ -1,0 +1,195 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Zindral.Engine;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Zindral.Desktop;
+
+/// <summary>
+/// The game window: 1280x720, resizable, F11 for full screen. Each frame reads the devices into the
+/// engine's input, runs one engine frame (fixed 0.02 s physics steps inside it as game time allows),
+/// updates the menus, then draws the world, the HUD and the menus. In screenshot mode every frame
+/// counts 0.02 s, so a picture after N frames shows the same moment on every machine.
+/// </summary>
+public sealed class ZindralGame : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Zindral";
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly CommandLineOptions options;
+    private readonly InputMapper input = new();
+    private IUiLayer ui = new NullUiLayer();
+    private WorldRenderer? renderer;
+    private RenderTarget2D? offscreen;
+    private SpriteBatch? presentBatch;
+    private int framesRun;
+    private bool fullScreenKeyWasDown;
+    private bool resizing;
+    private Point windowedSize = new(DefaultWidth, DefaultHeight);
+
+    public ZindralGame(CommandLineOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            // A screenshot run needs no pacing; a player gets tear-free frames.
+            SynchronizeWithVerticalRetrace = options.Mode != RunMode.Screenshot,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
+    }
+
+    /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
+    public int ExitCode { get; private set; } = DesktopApp.ExitOk;
+
+    /// <summary>The clipboard over SDL, once the window exists (null where SDL could not be reached).</summary>
+    public SdlClipboard? Clipboard { get; private set; }
+
+    /// <summary>
+    /// With no display SDL draws into a small off-screen surface: the frame is then drawn into a
+    /// target of the window's intended size, and the screenshot taken from there.
+    /// </summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private System.Numerics.Vector2 TargetSize => offscreen != null
+        ? new(offscreen.Width, offscreen.Height)
+        : new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Audio.Backend = MonoGameAudioBackend.CreateOrSilent();
+        Clipboard = SdlClipboard.TryCreate();
+        ui = UiLayerFactory.Create();
+        ui.Initialize(this);
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new WorldRenderer(GraphicsDevice);
+        if (options.Mode == RunMode.Screenshot && !HasDisplay)
+        {
+            offscreen = new RenderTarget2D(GraphicsDevice, DefaultWidth, DefaultHeight, false, SurfaceFormat.Color, DepthFormat.None,
+                0, RenderTargetUsage.PreserveContents);
+            presentBatch = new SpriteBatch(GraphicsDevice);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var seconds = options.Mode == RunMode.Screenshot ? Time.FixedDeltaTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        ToggleFullScreenOnKey();
+        Camera.ScreenSize = TargetSize;
+        input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
+        EngineLoop.Tick(seconds);
+        ui.Update(seconds);
+        framesRun++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (offscreen != null) GraphicsDevice.SetRenderTarget(offscreen);
+        renderer!.Draw(TargetSize);
+        ui.Draw();
+        var lastFrame = options.Frames is { } frames && framesRun >= frames;
+        if (offscreen != null)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            if (lastFrame) Capture(() => ScreenshotWriter.SaveTarget(offscreen, options.ScreenshotPath!));
+            Present(offscreen);
+        }
+        else if (lastFrame && options.Mode == RunMode.Screenshot)
+        {
+            Capture(() => ScreenshotWriter.SaveBackBuffer(GraphicsDevice, options.ScreenshotPath!));
+        }
+        base.Draw(gameTime);
+        if (lastFrame) Exit();
+    }
+
+    private void Capture(Action save)
+    {
+        try
+        {
+            save();
+            Log.Info($"screenshot of frame {framesRun} saved to {Path.GetFullPath(options.ScreenshotPath!)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"could not save the screenshot to {options.ScreenshotPath}: {e.Message}");
+            ExitCode = DesktopApp.ExitFailed;
+        }
+    }
+
+    /// <summary>Shows the off-screen frame in the (small) real back buffer too.</summary>
+    private void Present(RenderTarget2D frame)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Clear(Color.Black);
+        presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        presentBatch.Draw(frame, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Color.White);
+        presentBatch.End();
+    }
+
+    private void ToggleFullScreenOnKey()
+    {
+        var down = Keyboard.GetState().IsKeyDown(Keys.F11);
+        var pressed = down && !fullScreenKeyWasDown;
+        fullScreenKeyWasDown = down;
+        if (!pressed || offscreen != null) return;
+        resizing = true;
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    /// <summary>The back buffer follows the window's size, so the world never stretches.</summary>
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        offscreen?.Dispose();
+        presentBatch?.Dispose();
+        if (Audio.Backend is IDisposable sound) sound.Dispose();
+        Audio.Backend = new SilentAudioBackend();
+        base.UnloadContent();
+    }
+}
