@@ -10,8 +10,8 @@ public sealed class InputField : Selectable
     private string text = "";
     private int characterLimit;
 
-    public UiEvent<string> OnValueChanged { get; private set; } = new();
-    public UiEvent<string> OnEndEdit { get; private set; } = new();
+    public CustomStringEvent OnValueChanged { get; } = new();
+    public CustomStringEvent OnEndEdit { get; } = new();
 
     public string Text
     {
@@ -95,13 +95,6 @@ public sealed class InputField : Selectable
         foreach (var c in value)
             if (!char.IsControl(c)) builder.Append(c);
         return builder.ToString();
-    }
-
-    protected internal override void OnCloned(Component source)
-    {
-        var field = (InputField)source;
-        OnValueChanged = field.OnValueChanged.Copy();
-        OnEndEdit = field.OnEndEdit.Copy();
     }
 
     protected internal override void OnDisable() => EndEdit();

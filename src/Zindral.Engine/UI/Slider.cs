@@ -13,7 +13,7 @@ public sealed class Slider : Selectable
     private float maxValue = 1f;
     private float value;
 
-    public UiEvent<float> OnValueChanged { get; private set; } = new();
+    public CustomFloatEvent OnValueChanged { get; } = new();
 
     /// <summary>Values are rounded to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
@@ -81,6 +81,4 @@ public sealed class Slider : Selectable
         if (rect.Width <= 0f) return;
         NormalizedValue = (screen.X - rect.X) / rect.Width;
     }
-
-    protected internal override void OnCloned(Component source) => OnValueChanged = ((Slider)source).OnValueChanged.Copy();
 }

@@ -5,7 +5,7 @@ public sealed class Toggle : Selectable
 {
     private bool isOn;
 
-    public UiEvent<bool> OnValueChanged { get; private set; } = new();
+    public CustomBoolEvent OnValueChanged { get; } = new();
 
     public bool IsOn
     {
@@ -22,6 +22,4 @@ public sealed class Toggle : Selectable
     public void SetIsOnWithoutNotify(bool value) => isOn = value;
 
     internal override void PointerClick() => IsOn = !IsOn;
-
-    protected internal override void OnCloned(Component source) => OnValueChanged = ((Toggle)source).OnValueChanged.Copy();
 }

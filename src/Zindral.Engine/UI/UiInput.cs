@@ -20,6 +20,13 @@ public static class UiInput
     private static bool dragging;
     private static Vector2 pressPosition;
     private static Vector2 lastPosition;
+    private static bool pointerWasDown;
+
+    /// <summary>
+    /// Where the pointer comes from: null reads the engine's <see cref="Input"/> (tests, headless
+    /// runs); a host whose world input is gated by the UI supplies the raw device pointer.
+    /// </summary>
+    public static Func<UiPointer>? PointerSource { get; set; }
 
     /// <summary>The field that has the keyboard, if any.</summary>
     public static InputField? FocusedField { get; private set; }
@@ -59,6 +66,7 @@ public static class UiInput
         hovered = pressed = null;
         dragScroll = null;
         dragging = false;
+        pointerWasDown = false;
         FocusedField = null;
         IsPointerOverUi = false;
     }
@@ -74,17 +82,20 @@ public static class UiInput
     internal static void Process()
     {
         DropDead();
-        var position = Input.PointerPosition;
+        var pointer = PointerSource?.Invoke() ?? new UiPointer(Input.PointerPosition, Input.PointerDown, Input.Scroll);
+        var position = pointer.Position;
         var hit = Raycast(position);
         IsPointerOverUi = hit != null;
         var over = hit == null ? null : FindUp<Selectable>(hit.SceneObject);
         SetHovered(over);
 
-        if (Input.PointerPressedThisFrame) Press(position, hit, over);
-        else if (Input.PointerDown) Drag(position);
-        if (Input.PointerReleasedThisFrame) Release(over);
+        var wasDown = pointerWasDown;
+        pointerWasDown = pointer.Down;
+        if (pointer.Down && !wasDown) Press(position, hit, over);
+        else if (pointer.Down) Drag(position);
+        if (!pointer.Down && wasDown) Release(over);
 
-        if (Input.Scroll != 0f && hit != null) Wheel(FindUp<ScrollView>(hit.SceneObject), Input.Scroll);
+        if (pointer.Wheel != 0f && hit != null) Wheel(FindUp<ScrollView>(hit.SceneObject), pointer.Wheel);
 
         // Enter ends the edit; so does the field's panel hiding or locking.
         if (FocusedField != null && (Input.GetKeyDown(Key.Enter) || !FocusedField.IsEditable || !UiGroups.BlocksRaycasts(FocusedField.SceneObject)))
