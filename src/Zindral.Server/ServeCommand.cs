@@ -1,10 +1,97 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Zindral.Server.FileServer;
+
 namespace Zindral.Server;
 
+/// <summary>
+/// zindral-server serve --root DIR --http URL --ftp-port P [--ftp-address A] [--room-port P] [--config FILE]:
+/// runs the level file server (and, with --room-port, the room service) until interrupted.
+/// Command-line options win over the "FileServer" section of the configuration; the FTP accounts
+/// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD.
+/// Everything binds to 127.0.0.1 unless told otherwise.
+/// </summary>
 public static class ServeCommand
 {
-    public static Task<int> RunAsync(string[] args)
+    private const string Usage =
+        "usage: zindral-server serve --root DIR [--http URL] [--ftp-port P] [--ftp-address A] [--room-port P] [--config FILE]";
+
+    public static async Task<int> RunAsync(string[] args)
     {
-        Console.Error.WriteLine("not available yet");
-        return Task.FromResult(ServerCommands.BadInput);
+        var line = CommandLine.Parse(args, "--root", "--http", "--ftp-port", "--ftp-address", "--room-port", "--config");
+        var ftpPort = line.GetPort("--ftp-port", -1);
+        var roomPort = line.GetPort("--room-port", -1);
+        if (line.Error != null || ftpPort == null || roomPort == null)
+        {
+            Console.Error.WriteLine(line.Error ?? "a port is a number from 0 to 65535");
+            Console.Error.WriteLine(Usage);
+            return ServerCommands.BadInput;
+        }
+
+        var configuration = ServerConfiguration.Build(line.Get("--config"));
+        var options = FileServerSettings.FromConfiguration(configuration);
+        options = options with
+        {
+            RootPath = line.Get("--root") ?? options.RootPath,
+            HttpUrl = line.Get("--http") ?? options.HttpUrl,
+            FtpAddress = line.Get("--ftp-address") ?? options.FtpAddress,
+            FtpPort = ftpPort >= 0 ? ftpPort.Value : options.FtpPort,
+        };
+        if (options.RootPath.Length == 0)
+        {
+            Console.Error.WriteLine("no root directory: give --root DIR or FileServer:Root");
+            Console.Error.WriteLine(Usage);
+            return ServerCommands.BadInput;
+        }
+
+        using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);
+        var logger = loggers.CreateLogger("Zindral.Server.Serve");
+        if (options.FtpAccounts.Count == 0)
+            logger.LogWarning("no FTP account configured (ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD): FTP refuses every login");
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
+
+        await using var files = new FileServerHost(options, loggers);
+        IAsyncDisposable? rooms = null;
+        try
+        {
+            var endpoints = await files.StartAsync(stop.Token);
+            Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  ftp: {endpoints.FtpUrl}");
+            if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort.Value, configuration, loggers, stop.Token);
+            await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            logger.LogError("the file server could not start: {Message}", e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (rooms != null) await rooms.DisposeAsync();
+        }
+        logger.LogInformation("stopped");
+        return ServerCommands.Ok;
+    }
+
+    /// <summary>
+    /// Hook for the room service (src/Zindral.Server/Rooms/): start it on <paramref name="port"/>
+    /// beside the file server and return it, so that it stops with the serve command. Until it is
+    /// wired in, --room-port is accepted and reported as unavailable.
+    /// </summary>
+    private static Task<IAsyncDisposable?> StartRoomServiceAsync(int port, IConfiguration configuration, ILoggerFactory loggers, CancellationToken cancellationToken)
+    {
+        loggers.CreateLogger("Zindral.Server.Serve").LogWarning("the room service is not wired into serve yet; --room-port {Port} ignored", port);
+        return Task.FromResult<IAsyncDisposable?>(null);
     }
 }

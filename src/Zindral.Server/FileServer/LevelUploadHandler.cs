@@ -1,0 +1,147 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Zindral.Server.FileServer;
+
+/// <summary>
+/// POST "Levels/New/Upload.php": a multipart form with the file part "levelData" and the text
+/// field "levelName". The bytes are stored as "New/" + levelName, replacing a file of that name
+/// atomically (readers see the old file or the new one, never a part). Only level file names of
+/// the documented shape and whole gzip bodies within the size limit are accepted.
+/// </summary>
+public sealed class LevelUploadHandler
+{
+    public const string FilePart = "levelData";
+    public const string NamePart = "levelName";
+
+    /// <summary>Room for the multipart framing around the level file.</summary>
+    public const long FormOverheadBytes = 64 * 1024;
+
+    private readonly FileServerSettings options;
+    private readonly string levelsDirectory;
+    private readonly ILogger logger;
+    private readonly FormOptions formOptions;
+
+    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger)
+    {
+        this.options = options;
+        this.levelsDirectory = levelsDirectory;
+        this.logger = logger;
+        formOptions = new FormOptions
+        {
+            MultipartBodyLengthLimit = MaxRequestBytes,
+            ValueCountLimit = 16,
+            ValueLengthLimit = 4096,
+            KeyLengthLimit = 256,
+        };
+    }
+
+    public long MaxRequestBytes => options.MaxUploadBytes + FormOverheadBytes;
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!HttpMethods.IsPost(request.Method))
+        {
+            context.Response.Headers.Allow = "POST";
+            await Answer(context, StatusCodes.Status405MethodNotAllowed, "POST the level form here");
+            return;
+        }
+        if (request.ContentLength > MaxRequestBytes)
+        {
+            await Refuse(context, StatusCodes.Status413PayloadTooLarge, "level file too large", $"request of {request.ContentLength} bytes");
+            return;
+        }
+        if (!request.HasFormContentType || request.ContentType?.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) != true)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "expected a multipart form", "not a multipart form");
+            return;
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(formOptions, context.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            await Refuse(context, e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "level file too large" : "bad request", e.Message);
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "malformed form", e.Message);
+            return;
+        }
+        catch (IOException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            return; // the client went away
+        }
+
+        var names = form[NamePart];
+        var files = form.Files.GetFiles(FilePart);
+        if (names.Count != 1 || files.Count != 1)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, $"expected one '{FilePart}' file and one '{NamePart}' field", "parts missing or repeated");
+            return;
+        }
+        var name = names[0];
+        if (!LevelFileName.IsValid(name))
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "bad level file name", $"name '{LogText.Clean(name)}'");
+            return;
+        }
+        var file = files[0];
+        if (file.Length > options.MaxUploadBytes)
+        {
+            await Refuse(context, StatusCodes.Status413PayloadTooLarge, "level file too large", $"{file.Length} bytes for {name}");
+            return;
+        }
+
+        var stored = await StoreAsync(file, name!, context.RequestAborted);
+        if (!stored)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "the level file is not a whole gzip stream", $"not gzip: {name}");
+            return;
+        }
+        logger.LogInformation("stored level file {Name} ({Bytes} bytes) from {Remote}", name, file.Length, context.Connection.RemoteIpAddress);
+        await Answer(context, StatusCodes.Status200OK, "OK");
+    }
+
+    /// <summary>Writes the part beside its target, checks it, then moves it over the target in one step.</summary>
+    private async Task<bool> StoreAsync(IFormFile file, string name, CancellationToken cancellationToken)
+    {
+        var target = Path.Combine(levelsDirectory, name);
+        var partial = Path.Combine(levelsDirectory, "." + Guid.NewGuid().ToString("N") + ".part");
+        try
+        {
+            await using (var output = new FileStream(partial, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 81920, FileOptions.Asynchronous))
+            {
+                await file.CopyToAsync(output, cancellationToken);
+                await output.FlushAsync(cancellationToken);
+                if (!GzipCheck.IsWholeGzip(output, options.MaxExpandedBytes)) return false;
+                output.Flush(flushToDisk: true);
+            }
+            File.Move(partial, target, overwrite: true);
+            return true;
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+        }
+    }
+
+    private async Task Refuse(HttpContext context, int status, string answer, string detail)
+    {
+        logger.LogWarning("refused level upload from {Remote}: {Detail}", context.Connection.RemoteIpAddress, detail);
+        await Answer(context, status, answer);
+    }
+
+    private static Task Answer(HttpContext context, int status, string text)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        return context.Response.WriteAsync(text + "\n");
+    }
+}
