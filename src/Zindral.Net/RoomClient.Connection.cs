@@ -35,7 +35,7 @@ public sealed partial class RoomClient
     /// After a disconnect that left this client's room behind: connects again and takes back its
     /// place in that room. False when the client is not disconnected or was in no room. A refused
     /// rejoin is reported by <see cref="JoinRoomFailed"/> and ends in a disconnect
-    /// (<see cref="DisconnectCause.RejoinRefused"/>).
+    /// (<see cref="DisconnectCause.RejoinRefused"/>), after which there is no room left to rejoin.
     /// </summary>
     public bool ReconnectAndRejoin()
     {
@@ -52,6 +52,18 @@ public sealed partial class RoomClient
         _disconnectRequested = true;
         if (_peer is { } peer) peer.Disconnect();
         else EnqueueDisconnect(DisconnectCause.DisconnectByClientLogic);
+    }
+
+    /// <summary>
+    /// Loses the connection the way a dead network does: nothing reaches the service, which still
+    /// counts the player as present until its own timeout. For tests of takeover after a drop.
+    /// </summary>
+    internal void DropConnectionSilently()
+    {
+        if (_net is null) return;
+        _net.Stop(false);
+        StopTransport();
+        EnqueueDisconnect(DisconnectCause.Timeout);
     }
 
     private bool StartConnection()

@@ -259,6 +259,8 @@ public sealed partial class RoomClient
                 JoinRoomFailed?.Invoke(error, message);
                 if (_rejoinAfterReconnect)
                 {
+                    // The place is gone: a further reconnect-and-rejoin would only be refused again.
+                    _lastRoomName = null;
                     _rejoinRefused = true;
                     Disconnect();
                 }

@@ -106,7 +106,11 @@ internal sealed class RoomTestBed : IAsyncDisposable
 
     public void ServiceAll()
     {
-        foreach (var c in _clients) c.Client.Service();
+        foreach (var c in _clients)
+        {
+            c.Scenes.Step();
+            c.Client.Service();
+        }
     }
 
     private string Reports() => string.Join("\n", _clients.Select(c => $"{c.Name}: {string.Join(", ", c.Reports)}"));

@@ -8,7 +8,8 @@ internal sealed class TestClient : IDisposable
     public TestClient(string name, RoomClientSettings settings)
     {
         Name = name;
-        Client = new RoomClient(settings) { NickName = name, ObjectPool = Pool };
+        Client = new RoomClient(settings) { NickName = name, ObjectPool = Pool, SceneLoader = Scenes };
+        Pool.Scenes = Scenes;
         var c = Client;
         c.ConnectedAndReady += () => Reports.Add("ready");
         c.Disconnected += cause => { Reports.Add($"disconnected {cause}"); Causes.Add(cause); };
@@ -33,6 +34,7 @@ internal sealed class TestClient : IDisposable
     public string Name { get; }
     public RoomClient Client { get; }
     public TestPool Pool { get; } = new();
+    public TestSceneLoader Scenes { get; } = new();
     public List<string> Reports { get; } = new();
     public List<DisconnectCause> Causes { get; } = new();
     public List<IReadOnlyList<RoomInfo>> RoomLists { get; } = new();
