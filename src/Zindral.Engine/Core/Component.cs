@@ -108,21 +108,30 @@ public abstract class Component
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="interval"/> seconds.</summary>
     public Routine InvokeRepeating(Action action, float delay, float interval) =>
-        StartRoutine(RepeatingCall(action, delay, interval));
+        StartRoutine(RepeatingCall(action, delay, interval, realTime: false));
+
+    /// <summary>As <see cref="InvokeRepeating(Action, float, float)"/>, on real time when <paramref name="realTime"/> is set.</summary>
+    public Routine InvokeRepeating(Action action, float delay, float interval, bool realTime) =>
+        StartRoutine(RepeatingCall(action, delay, interval, realTime));
 
     private static IEnumerator DelayedCall(Action action, float delay, bool realTime)
     {
-        yield return realTime ? new WaitForRealSeconds(delay) : new WaitForSeconds(delay);
+        yield return Wait(delay, realTime);
         action();
     }
 
-    private static IEnumerator RepeatingCall(Action action, float delay, float interval)
+    private static IEnumerator RepeatingCall(Action action, float delay, float interval, bool realTime)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait(delay, realTime);
+        // One wait object per call, reused: the repeating path allocates nothing.
+        var wait = Wait(interval, realTime);
         while (true)
         {
             action();
-            yield return new WaitForSeconds(interval);
+            yield return wait;
         }
     }
+
+    private static object Wait(float seconds, bool realTime) =>
+        realTime ? new WaitForRealSeconds(seconds) : new WaitForSeconds(seconds);
 }

@@ -32,6 +32,7 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
     private long expected = -1;
     private long sent;
     private long toSend;
+    private int answeredCode; // the status, once headers came: a body cut off later keeps it
     private volatile Outcome? outcome;
     private readonly object handOver = new();
 
@@ -276,19 +277,19 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
         }
         catch (OperationCanceledException)
         {
-            result = new Outcome(0, $"no answer for {Timeout.TotalSeconds:0.#} s", true);
+            result = new Outcome(answeredCode, $"no answer for {Timeout.TotalSeconds:0.#} s", true);
         }
         catch (HttpRequestException e)
         {
-            result = new Outcome(0, e.Message, true);
+            result = new Outcome(answeredCode, e.Message, true);
         }
         catch (IOException e)
         {
-            result = new Outcome(0, e.Message, true);
+            result = new Outcome(answeredCode, e.Message, true);
         }
         catch (Exception e)
         {
-            result = new Outcome(0, e.Message, true);
+            result = new Outcome(answeredCode, e.Message, true);
         }
         if (result.TempFile == null && temp != null) TryDelete(temp);
         lock (handOver)
@@ -315,6 +316,7 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
         idle.CancelAfter(Timeout);
         using var response = await sharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
         var code = (int)response.StatusCode;
+        answeredCode = code;
         var httpError = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
         var length = response.Content.Headers.ContentLength;
         Interlocked.Exchange(ref expected, length ?? -1);
