@@ -4,12 +4,8 @@ using Zindral.Engine.Testing;
 
 namespace Zindral.Engine.Tests;
 
-public class SceneFlowTests : IDisposable
+public class SceneFlowTests : HostedTest
 {
-    private readonly EngineTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
     private sealed class Controller : Component
     {
         public static Controller? Instance;

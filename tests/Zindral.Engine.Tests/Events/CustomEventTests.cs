@@ -3,12 +3,8 @@ using Zindral.Engine.Testing;
 
 namespace Zindral.Engine.Tests.Events;
 
-public class CustomEventTests : IDisposable
+public class CustomEventTests : HostedTest
 {
-    private readonly EngineTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
     private sealed class Button : Component
     {
         public CustomStringEvent onPressed = new();

@@ -4,12 +4,8 @@ using Zindral.Engine.Testing;
 
 namespace Zindral.Engine.Tests.Testing;
 
-public class EngineTestHostTests : IDisposable
+public class EngineTestHostTests : HostedTest
 {
-    private readonly EngineTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
     private sealed class InputRecorder : Component
     {
         public readonly List<string> Frames = new();

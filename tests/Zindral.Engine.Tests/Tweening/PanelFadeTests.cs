@@ -5,12 +5,8 @@ using Zindral.Engine.Testing;
 namespace Zindral.Engine.Tests.Tweening;
 
 /// <summary>The panel pattern the menus build on: fades over real time, input only once fully shown.</summary>
-public class PanelFadeTests : IDisposable
+public class PanelFadeTests : HostedTest
 {
-    private readonly EngineTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
     private sealed class Panel : Component, IHasOpacity
     {
         public const float FadeSeconds = 0.2f;

@@ -5,12 +5,8 @@ using Zindral.Engine.Testing;
 
 namespace Zindral.Engine.Tests.Tweening;
 
-public class TweenTests : IDisposable
+public class TweenTests : HostedTest
 {
-    private readonly EngineTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
     private static SpriteRenderer NewSprite(float opacity = 0f)
     {
         var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
