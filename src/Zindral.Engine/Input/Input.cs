@@ -5,7 +5,8 @@ namespace Zindral.Engine;
 /// <summary>
 /// Input as the game reads it: keys, named buttons ("Jump", "Fire1", "Fire2", "Fire3", "Cancel") and
 /// smoothed named axes ("Horizontal", "Vertical"), the pointer as touch 0, and virtual (on-screen)
-/// controls that feed the same axes and buttons. The host writes <see cref="Current"/> before each frame.
+/// controls that feed the same axes and buttons. The host fills <see cref="EngineLoop.NextInput"/> before
+/// each frame; the loop copies it into <see cref="Current"/>.
 /// </summary>
 public static class Input
 {
@@ -22,7 +23,7 @@ public static class Input
     private static Vector2 lastPointer;
     private static bool pointerWasDown;
 
-    /// <summary>The state for the coming frame; hosts and test scripts write it.</summary>
+    /// <summary>The raw state of the current frame (read it; hosts write <see cref="EngineLoop.NextInput"/>).</summary>
     public static InputSnapshot Current { get; } = new();
 
     public static IReadOnlyList<Touch> Touches => touches;

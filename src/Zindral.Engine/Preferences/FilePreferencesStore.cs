@@ -154,7 +154,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
             var info = new FileInfo(FilePath);
             if (!info.Exists)
             {
-                Log.Info($"preferences: no file at {FilePath} yet, starting empty");
+                Log.Warning($"preferences: no file at {FilePath} yet, starting empty");
                 return;
             }
             if (info.Length > MaximumFileBytes)

@@ -19,7 +19,8 @@ public sealed class Tween : IRoutineWait
     private readonly Func<float>? getter;
     private readonly Action<float>? setter;
     private readonly Component? targetComponent;
-    private SceneObject? owner;
+    private readonly SceneObject? targetObject;
+    private SceneObject? link;
 
     private Vector2 from;
     private Vector2 to;
@@ -51,7 +52,7 @@ public sealed class Tween : IRoutineWait
         this.getter = getter;
         this.setter = setter;
         targetComponent = target as Component;
-        owner = target switch
+        targetObject = target switch
         {
             SceneObject o => o,
             Component c => c.SceneObject,
@@ -64,8 +65,8 @@ public sealed class Tween : IRoutineWait
 
     /// <summary>What the tween animates (the opacity holder, the transform, or the value's owner).</summary>
     public object? Target { get; }
-    /// <summary>The scene object whose destruction kills the tween, if any.</summary>
-    public SceneObject? Owner => owner;
+    /// <summary>The scene object the tween belongs to: the one it was linked to, else its target's.</summary>
+    public SceneObject? Owner => link ?? targetObject;
     public float Duration => duration;
     public bool RealTime { get; private set; }
     public bool IsPaused { get; private set; }
@@ -126,10 +127,10 @@ public sealed class Tween : IRoutineWait
         return this;
     }
 
-    /// <summary>Ties the tween's life to an object: it is killed when the object is destroyed.</summary>
+    /// <summary>Ties the tween's life to an object as well: it is killed when the object is destroyed.</summary>
     public Tween SetLink(SceneObject obj)
     {
-        owner = obj;
+        link = obj;
         return this;
     }
 
@@ -185,12 +186,13 @@ public sealed class Tween : IRoutineWait
     // ---- running ----
 
     internal bool Matches(object target) =>
-        ReferenceEquals(Target, target) || (target is SceneObject o && ReferenceEquals(owner, o));
+        ReferenceEquals(Target, target) || (target is SceneObject o && (ReferenceEquals(targetObject, o) || ReferenceEquals(link, o)));
 
     /// <summary>Moves the tween on by <paramref name="dt"/> seconds of its clock. Allocation-free.</summary>
     internal void Advance(float dt)
     {
-        if ((owner != null && owner.IsDestroyed) || (targetComponent != null && targetComponent.IsDestroyed))
+        if ((targetObject != null && targetObject.IsDestroyed) || (link != null && link.IsDestroyed)
+            || (targetComponent != null && targetComponent.IsDestroyed))
         {
             Kill();
             return;

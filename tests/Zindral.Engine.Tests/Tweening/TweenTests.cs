@@ -149,6 +149,7 @@ public class TweenTests : HostedTest
         var completed = 0;
         var ta = a.FadeTo(1f, 0.2f).OnComplete(() => completed++);
         var tb = b.FadeTo(1f, 0.2f).OnComplete(() => completed++);
+        var linked = Tweens.Value(0f, 1f, 0.2f, _ => { }).SetLink(a.SceneObject).OnComplete(() => completed++);
         host.Step(2);
         host.TimeScale = 0f; // even while their clock stands still
         SceneObject.Destroy(a.SceneObject);
@@ -156,6 +157,7 @@ public class TweenTests : HostedTest
         host.Step(2);
         Assert.False(ta.IsAlive);
         Assert.False(tb.IsAlive);
+        Assert.False(linked.IsAlive);
         host.TimeScale = 1f;
         host.Step(20);
         Assert.Equal(0, completed);
