@@ -50,6 +50,8 @@ public sealed class LevelUploadHandler
         }
         if (request.ContentLength > MaxRequestBytes)
         {
+            // The body is left unread, so this connection can't carry another request: say so.
+            context.Response.Headers.Connection = "close";
             await Refuse(context, StatusCodes.Status413PayloadTooLarge, "level file too large", $"request of {request.ContentLength} bytes");
             return;
         }

@@ -1,0 +1,64 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using Zindral.Server.FileServer;
+
+namespace Zindral.Server.Tests.FileServer;
+
+/// <summary>A real file server on 127.0.0.1 (any free ports) over a temporary root, for one test class.</summary>
+public sealed class FileServerFixture : IAsyncLifetime
+{
+    public const long UploadLimit = 256 * 1024;
+
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+    public FtpAccount Levels { get; } = new("levels", Convert.ToHexString(RandomNumberGenerator.GetBytes(12)), FtpAccess.LevelFiles);
+    public FtpAccount Friends { get; } = new("friends", Convert.ToHexString(RandomNumberGenerator.GetBytes(12)), FtpAccess.FriendsLists);
+    public FileServerEndpoints Endpoints { get; private set; } = null!;
+    public HttpClient Http { get; } = new();
+
+    private FileServerHost? host;
+
+    public string LevelsDirectory => Path.Combine(Root, FileServerHost.LevelsDirectoryName);
+
+    public async Task InitializeAsync()
+    {
+        host = new FileServerHost(new FileServerSettings
+        {
+            RootPath = Root,
+            HttpUrl = "http://127.0.0.1:0",
+            FtpPort = 0,
+            MaxUploadBytes = UploadLimit,
+            FtpAccounts = [Levels, Friends],
+        });
+        Endpoints = await host.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        if (host != null) await host.DisposeAsync();
+        Directory.Delete(Root, recursive: true);
+    }
+
+    public static byte[] Gzip(byte[] content, CompressionLevel level = CompressionLevel.Fastest)
+    {
+        var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, level, leaveOpen: true)) gzip.Write(content);
+        return buffer.ToArray();
+    }
+
+    /// <summary>A whole gzip stream of about <paramref name="bytes"/> bytes (stored, not compressed).</summary>
+    public static byte[] GzipOfSize(int bytes) => Gzip(RandomNumberGenerator.GetBytes(bytes), CompressionLevel.NoCompression);
+
+    public static byte[] GzipText(string text) => Gzip(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Posts the upload form as the game does: the file part, then the name field.</summary>
+    public Task<HttpResponseMessage> UploadAsync(string levelName, byte[] body, string? partFileName = null)
+    {
+        var form = new MultipartFormDataContent();
+        var file = new ByteArrayContent(body);
+        file.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("text/plain");
+        form.Add(file, "levelData", partFileName ?? levelName);
+        form.Add(new StringContent(levelName), "levelName");
+        return Http.PostAsync(Endpoints.LevelsNewUrl + "Upload.php", form);
+    }
+}
