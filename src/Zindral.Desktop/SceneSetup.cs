@@ -7,7 +7,7 @@ namespace Zindral.Desktop;
 /// <summary>
 /// Registers the game's scenes through the game's own registration entry
 /// (<c>Zindral.Game.App.GameScenes.RegisterAll</c>). Until the game provides it, a placeholder menu
-/// scene keeps the executable usable.
+/// scene keeps the executable usable. The renderer's own check scene comes last.
 /// </summary>
 public static class SceneSetup
 {
@@ -21,6 +21,7 @@ public static class SceneSetup
             Log.Warning($"{EntryTypeName}.{EntryMethodName} registered no scenes; opening the placeholder menu");
             PlaceholderScene.Register();
         }
+        RenderCheckScene.Register();
     }
 
     public static IEnumerable<string> SceneNames()

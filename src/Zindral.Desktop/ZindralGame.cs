@@ -52,9 +52,6 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; } = DesktopApp.ExitOk;
 
-    /// <summary>The clipboard over SDL, once the window exists (null where SDL could not be reached).</summary>
-    public SdlClipboard? Clipboard { get; private set; }
-
     /// <summary>
     /// With no display SDL draws into a small off-screen surface: the frame is then drawn into a
     /// target of the window's intended size, and the screenshot taken from there.
@@ -72,7 +69,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Audio.Backend = MonoGameAudioBackend.CreateOrSilent();
-        Clipboard = SdlClipboard.TryCreate();
+        if (SdlClipboard.TryCreate() is { } clipboard) Device.Clipboard = clipboard;
+        if (SdlDisplay.Dpi() is { } dpi) Device.Dpi = dpi;
         ui = UiLayerFactory.Create();
         ui.Initialize(this);
     }

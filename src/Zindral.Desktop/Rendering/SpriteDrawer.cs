@@ -17,15 +17,16 @@ internal static class SpriteDrawer
         var renderer = (SpriteRenderer)item.Component;
         var sprite = renderer.Sprite!;
         var texture = context.Textures.Get(sprite.Texture);
-        var color = texture == null ? TextureCache.PlaceholderColor * renderer.Color.A : ColorConversion.Premultiplied(renderer.Color);
-        var source = texture == null ? new Rectangle(0, 0, 1, 1) : new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var missing = texture == null;
+        var color = missing ? TextureCache.PlaceholderColor * renderer.Color.A : ColorConversion.Premultiplied(renderer.Color);
+        var source = missing ? new Rectangle(0, 0, 1, 1) : new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         texture ??= context.Textures.Placeholder;
 
         var size = SpriteGeometry.Size(renderer, sprite);
         var (left, bottom, right, top) = SpriteGeometry.LocalRect(sprite, size);
         var toScreen = item.World * context.View.WorldToScreen;
         var tile = sprite.WorldSize;
-        if (size == tile || tile.X <= 0f || tile.Y <= 0f || texture == context.Textures.Placeholder)
+        if (missing || size == tile || tile.X <= 0f || tile.Y <= 0f)
         {
             QuadDrawer.Draw(context.Batch, texture, source, toScreen, left, bottom, right, top, color);
             return;

@@ -8,10 +8,17 @@ namespace Zindral.Desktop;
 /// Textures by the name sprites give them (a path under the assets directory, ".png" when it has no
 /// extension), loaded from PNG on first use with premultiplied alpha. A missing or unreadable image
 /// is logged once and stays missing: the caller draws <see cref="Placeholder"/> in its place.
+/// Names starting with "builtin:" are made here, not read: "builtin:white" (one white pixel, for flat
+/// bars and rectangles) and "builtin:quadrants" (32x32: red, green / blue, yellow), which shows how a
+/// sprite is turned.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     public const string ImageExtension = ".png";
+    public const string BuiltInPrefix = "builtin:";
+    public const string WhiteName = BuiltInPrefix + "white";
+    public const string QuadrantsName = BuiltInPrefix + "quadrants";
+    public const int QuadrantsSize = 32;
     public static readonly XnaColor PlaceholderColor = new(255, 0, 255);
 
     private readonly GraphicsDevice device;
@@ -41,6 +48,7 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D? Load(string name)
     {
+        if (name.StartsWith(BuiltInPrefix, StringComparison.Ordinal)) return BuiltIn(name);
         var path = PathOf(name);
         if (!File.Exists(path))
         {
@@ -59,9 +67,37 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    private Texture2D? BuiltIn(string name)
+    {
+        switch (name)
+        {
+            case WhiteName:
+                return White;
+            case QuadrantsName:
+                var pixels = new XnaColor[QuadrantsSize * QuadrantsSize];
+                var half = QuadrantsSize / 2;
+                for (var y = 0; y < QuadrantsSize; y++)
+                for (var x = 0; x < QuadrantsSize; x++)
+                    pixels[y * QuadrantsSize + x] = (x < half, y < half) switch
+                    {
+                        (true, true) => XnaColor.Red,
+                        (false, true) => XnaColor.Lime,
+                        (true, false) => XnaColor.Blue,
+                        _ => XnaColor.Yellow,
+                    };
+                var texture = new Texture2D(device, QuadrantsSize, QuadrantsSize);
+                texture.SetData(pixels);
+                return texture;
+            default:
+                Log.Warning($"texture '{name}' is no built-in texture: drawing a magenta placeholder");
+                return null;
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var texture in byName.Values) texture?.Dispose();
+        foreach (var texture in byName.Values)
+            if (texture != White) texture?.Dispose();
         byName.Clear();
         White.Dispose();
     }
