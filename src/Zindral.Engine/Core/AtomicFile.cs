@@ -78,10 +78,10 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Makes the rename itself durable (POSIX: fsync the directory); best effort.</summary>
+    /// <summary>Makes the rename itself durable (fsync the directory, on Linux); best effort.</summary>
     private static void SyncDirectory(string dir)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
             var fd = open(dir, 0 /* O_RDONLY */);
@@ -94,12 +94,12 @@ public static class AtomicFile
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int close(int fd);
 }

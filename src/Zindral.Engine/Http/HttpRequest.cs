@@ -311,7 +311,11 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
         {
             var (body, type) = form.Encode();
             Interlocked.Exchange(ref toSend, body.Length);
-            message.Content = new ProgressContent(body, type, n => Interlocked.Exchange(ref sent, n));
+            message.Content = new ProgressContent(body, type, n =>
+            {
+                Interlocked.Exchange(ref sent, n);
+                idle.CancelAfter(Timeout); // a slow upload that moves is not idle
+            });
         }
         idle.CancelAfter(Timeout);
         using var response = await sharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
