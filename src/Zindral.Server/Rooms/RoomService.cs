@@ -36,14 +36,14 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly byte[] _appKey;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly HashSet<ClientSession> _sessions = new();
-    private readonly List<ClientSession> _kicks = new();
+    private readonly List<ClientSession> _pendingKicks = new();
+    private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
     private NetManager? _net;
     private Timer? _maintenance;
     private volatile bool _stopping;
     private int _sessionCount;
     private long _malformedMessages;
-    private long _rateLimitKicks;
     private long _droppedPositions;
 
     public RoomService(RoomServiceOptions options, ILogger<RoomService>? logger = null)
@@ -68,7 +68,9 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
 
     /// <summary>Messages that broke the protocol (each cost its sender the connection).</summary>
     public long MalformedMessages => Interlocked.Read(ref _malformedMessages);
-    public long RateLimitKicks => Interlocked.Read(ref _rateLimitKicks);
+
+    /// <summary>Connections the service dropped for this reason since it started.</summary>
+    public long KickCount(KickReason reason) => Interlocked.Read(ref _kickCounts[(int)reason]);
     public long DroppedPositions => Interlocked.Read(ref _droppedPositions);
 
     private long NowMs => _clock.ElapsedMilliseconds;
@@ -247,22 +249,22 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     {
         if (session.Closed || session.PendingKick != KickReason.None) return;
         session.PendingKick = reason;
-        if (reason == KickReason.RateLimitExceeded) Interlocked.Increment(ref _rateLimitKicks);
-        _kicks.Add(session);
+        Interlocked.Increment(ref _kickCounts[(int)reason]);
+        _pendingKicks.Add(session);
     }
 
     private void FlushKicks()
     {
         // Leaving a room sends to others, which may overflow and add kicks: loop until none is left.
-        for (int i = 0; i < _kicks.Count; i++)
+        for (int i = 0; i < _pendingKicks.Count; i++)
         {
-            var session = _kicks[i];
+            var session = _pendingKicks[i];
             if (session.Closed) continue;
             _log.LogInformation("{Session} disconnected by the service: {Reason}", session, session.PendingKick);
             SessionLost(session);
             session.Peer.Disconnect(KickData[(int)session.PendingKick]);
         }
-        _kicks.Clear();
+        _pendingKicks.Clear();
     }
 
     private void SessionLost(ClientSession session)
