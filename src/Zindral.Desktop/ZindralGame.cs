@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
+using Zindral.Engine.UI;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Zindral.Desktop;
@@ -47,6 +48,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
+        // The world's pointer leaves out presses on the UI; the UI reads the mouse itself.
+        UiInput.PointerSource = () => input.RawPointer;
     }
 
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>

@@ -7,12 +7,16 @@ public class ScreenshotTests : IDisposable
 {
     private readonly ZindralProcess zindral = new();
 
+    /// <summary>The scene a multiplayer restart passes through is empty on purpose: it draws nothing.</summary>
+    public const string EmptyPassThroughScene = "ReloadScene";
+
     public static TheoryData<string> Scenes()
     {
         EngineLoop.Reset();
         SceneSetup.RegisterScenes();
         var names = new TheoryData<string>();
-        foreach (var name in SceneSetup.SceneNames()) names.Add(name);
+        foreach (var name in SceneSetup.SceneNames())
+            if (name != EmptyPassThroughScene) names.Add(name);
         EngineLoop.Reset();
         return names;
     }

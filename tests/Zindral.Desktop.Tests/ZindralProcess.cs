@@ -25,6 +25,22 @@ public sealed class ZindralProcess : IDisposable
 
     public Result Run(params string[] args)
     {
+        using var process = Process.Start(StartInfo(args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"zindral {string.Join(' ', args)} did not exit within {Timeout.TotalSeconds} s; stderr: {stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the executable and keeps it running; its log lines (standard error) are collected as they come.</summary>
+    public Running Start(params string[] args) => new(Process.Start(StartInfo(args))!);
+
+    private ProcessStartInfo StartInfo(string[] args)
+    {
         var exe = System.IO.Path.Combine(AppContext.BaseDirectory, "zindral.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -42,22 +58,60 @@ public sealed class ZindralProcess : IDisposable
             if (value == null) start.Environment.Remove(key);
             else start.Environment[key] = value;
         }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"zindral {string.Join(' ', args)} did not exit within {Timeout.TotalSeconds} s; stderr: {stderr.Result}");
-        }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     public void Dispose()
     {
         try { Directory.Delete(Home, recursive: true); }
         catch (IOException) { }
+    }
+
+    /// <summary>A running child: wait for log lines, then stop it.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly List<string> lines = new();
+
+        internal Running(Process process)
+        {
+            this.process = process;
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+            };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+        }
+
+        public string Log
+        {
+            get { lock (lines) return string.Join('\n', lines); }
+        }
+
+        /// <summary>Waits for a log line containing <paramref name="text"/>; false when the time runs out or the child exits first.</summary>
+        public bool WaitForLine(string text, TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until)
+            {
+                lock (lines)
+                    foreach (var line in lines)
+                        if (line.Contains(text, StringComparison.Ordinal)) return true;
+                if (process.HasExited) return false;
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            process.Dispose();
+        }
     }
 
     public sealed record Result(int ExitCode, string Out, string Error)

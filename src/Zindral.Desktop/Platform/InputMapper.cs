@@ -1,12 +1,14 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
+using Zindral.Engine.UI;
 
 namespace Zindral.Desktop;
 
 /// <summary>
 /// Reads MonoGame's keyboard, mouse and first gamepad into the engine's input snapshot each frame.
-/// The mouse is the single touch; presses that the UI takes never reach the world.
+/// The mouse is the single touch; presses that the UI takes never reach the world, but the UI itself
+/// reads the ungated mouse (<see cref="RawPointer"/>).
 /// </summary>
 public sealed class InputMapper
 {
@@ -17,6 +19,9 @@ public sealed class InputMapper
     private readonly PointerGate pointer = new();
     private int lastWheel;
     private bool wheelKnown;
+
+    /// <summary>The mouse as it is, before the UI's share is taken out: what the UI reads.</summary>
+    public UiPointer RawPointer { get; private set; }
 
     public void Fill(InputSnapshot snapshot, bool pointerOverUi)
     {
@@ -34,9 +39,11 @@ public sealed class InputMapper
         snapshot.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
         snapshot.PointerDown = pointer.Update(mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
         var wheel = mouse.ScrollWheelValue;
-        snapshot.Scroll = wheelKnown && !pointerOverUi ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;
+        var steps = wheelKnown ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;
+        snapshot.Scroll = pointerOverUi ? 0f : steps;
         lastWheel = wheel;
         wheelKnown = true;
+        RawPointer = new UiPointer(snapshot.PointerPosition, mouse.LeftButton == ButtonState.Pressed, steps);
 
         FillGamepad(snapshot, GamePad.GetState(PlayerIndex.One));
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Engine.UI;
 
 namespace Zindral.Desktop;
 
 /// <summary>
 /// A scene that shows what the renderer does, openable by name (<c>zindral --scene RenderCheck</c>):
 /// plain, mirrored, rotated, tiled and parented sprites of a four-colour texture, sorting by order
-/// and depth, alpha, a missing texture, world text and HUD. Points of it are named here so a test can
+/// and depth, alpha, a missing texture, world text, HUD and a readout of the input. Points of it are named here so a test can
 /// read the screenshot (camera half height 5: 72 pixels per unit at 1280x720).
 /// </summary>
 public static class RenderCheckScene
@@ -65,8 +66,17 @@ public static class RenderCheckScene
         hudText.ScreenSpace = true;
         hudText.Text = "HUD";
         hudText.FontSize = 28f;
-        hudText.Anchor = TextRenderer.TextAnchor.UpperLeft;
+        hudText.Anchor = TextAnchor.UpperLeft;
         hudText.ScreenOffset = new Vector2(12f, 12f);
+
+        var readout = new SceneObject("input-readout").AddComponent<TextRenderer>();
+        readout.ScreenSpace = true;
+        readout.FontSize = 20f;
+        readout.Anchor = TextAnchor.LowerLeft;
+        readout.ScreenAnchor = new Vector2(0f, 1f);
+        readout.ScreenOffset = new Vector2(12f, -12f);
+        readout.Color = new Color(0.85f, 0.85f, 0.85f);
+        readout.SceneObject.AddComponent<InputReadout>();
 
         // Far outside the camera: culled, never drawn.
         Add("far-away", Quadrants2, new Vector2(1000f, 1000f));

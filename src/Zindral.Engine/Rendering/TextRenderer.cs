@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindral.Engine.UI;
 
 namespace Zindral.Engine;
 
@@ -8,21 +9,13 @@ namespace Zindral.Engine;
 /// </summary>
 public sealed class TextRenderer : Component, IHasOpacity
 {
-    /// <summary>Which point of the text block sits on the position (the 0..1 pivot of the block).</summary>
-    public enum TextAnchor
-    {
-        UpperLeft, UpperCenter, UpperRight,
-        MiddleLeft, MiddleCenter, MiddleRight,
-        LowerLeft, LowerCenter, LowerRight,
-    }
-
     public string Text { get; set; } = "";
     /// <summary>Height of a line: world units, or screen pixels when <see cref="SizeInPixels"/> (always pixels on the screen).</summary>
     public float FontSize { get; set; } = 0.5f;
     /// <summary>Keeps world text the same size on the screen whatever the camera's zoom (labels over characters).</summary>
     public bool SizeInPixels { get; set; }
     public Color Color { get; set; } = Color.White;
-    /// <summary>Also aligns the lines of a multi-line text to the left, centre or right.</summary>
+    /// <summary>Which point of the text block sits on the position; also aligns the lines of a multi-line text.</summary>
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
     public int SortingOrder { get; set; }
 
