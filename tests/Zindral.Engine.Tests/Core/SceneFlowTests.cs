@@ -24,6 +24,13 @@ public class SceneFlowTests : HostedTest
         public void Update(float unused) => Updates += (int)unused;
     }
 
+    private sealed class KeepsItself : Component
+    {
+        public int Updates;
+        protected internal override void Awake() => SceneManager.DontDestroyOnLoad(SceneObject);
+        protected internal override void Update() => Updates++;
+    }
+
     private sealed class SelfDestroyer : Component
     {
         public List<string> Log = null!;
@@ -132,6 +139,20 @@ public class SceneFlowTests : HostedTest
         Assert.Equal(fixedUpdates + 5, counter.FixedUpdates);
         Assert.Equal(lateUpdates + 5, counter.LateUpdates);
         Assert.Equal(routineTicks + 5, ticks);
+    }
+
+    [Fact]
+    public void AnObjectThatKeepsItselfWhenCreatedRunsOnceAFrameInEveryScene()
+    {
+        var keeper = new SceneObject("ads").AddComponent<KeepsItself>();
+        host.Step(3);
+        Assert.Equal(3, keeper.Updates);
+        host.RegisterScene("Next", _ => { });
+        host.LoadScene("Next");
+        var before = keeper.Updates;
+        host.Step(3);
+        Assert.Equal(before + 3, keeper.Updates);
+        Assert.Same(SceneManager.Persistent, keeper.SceneObject.Scene);
     }
 
     [Fact]
