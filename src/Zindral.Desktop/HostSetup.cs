@@ -16,7 +16,9 @@ public static class HostSetup
     {
         // The engine log already writes to standard error; the host keeps that default sink.
         IOHelper.LevelsDirectory = Path.Combine(AppDirectories.Data, LevelsFolderName);
-        Prefs.Store = new FilePreferencesStore();
+        var preferences = new FilePreferencesStore();
+        Prefs.Store = preferences;
+        Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");
         SceneSetup.RegisterScenes();
     }
 
