@@ -1,0 +1,206 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Zindral.Engine;
+
+/// <summary>
+/// Ray casts and overlap queries of one world. The broad phase only proposes candidates; every answer
+/// is checked against the exact shape, and a merged tile run answers with the tile at the spot.
+/// The callbacks are made once, so a query allocates nothing.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    private const float MaximumRayLength = 100_000f;
+
+    private readonly PhysicsWorld2D owner;
+    private readonly RayCastReportFixtureDelegate closestHit;
+    private readonly RayCastReportFixtureDelegate everyHit;
+    private readonly QueryReportFixtureDelegate overlap;
+    private readonly List<Collider2D> scratch = new();
+    private readonly List<Collider2D> inside = new();
+
+    // State of the query under way.
+    private int mask;
+    private bool triggers;
+    private float rayLength;
+    private RaycastHit2D best;
+    private List<RaycastHit2D>? hits;
+    private ShapeGeometry shape;
+    private bool isPoint;
+    private Vector2 point;
+    private List<Collider2D>? found;
+    private Collider2D? first;
+    private bool firstOnly;
+
+    public PhysicsQueries(PhysicsWorld2D owner)
+    {
+        this.owner = owner;
+        closestHit = ReportClosest;
+        everyHit = ReportEvery;
+        overlap = ReportOverlap;
+    }
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers)
+    {
+        if (!Prepare(ref direction, ref distance, layerMask, includeTriggers)) return default;
+        if (Physics2D.QueriesStartInColliders)
+        {
+            var start = OverlapPoint(origin, layerMask, includeTriggers);
+            if (start != null) return new RaycastHit2D(start, origin, -direction, 0f, 0f);
+        }
+        best = default;
+        owner.World.RayCast(closestHit, origin.ToAether(), (origin + direction * rayLength).ToAether());
+        return best;
+    }
+
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit2D> results, int layerMask, bool includeTriggers)
+    {
+        if (!Prepare(ref direction, ref distance, layerMask, includeTriggers)) return 0;
+        var start = results.Count;
+        if (Physics2D.QueriesStartInColliders)
+        {
+            inside.Clear();
+            OverlapPointAll(origin, inside, layerMask, includeTriggers);
+            foreach (var c in inside) results.Add(new RaycastHit2D(c, origin, -direction, 0f, 0f));
+        }
+        hits = results;
+        owner.World.RayCast(everyHit, origin.ToAether(), (origin + direction * rayLength).ToAether());
+        hits = null;
+        results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
+        return results.Count - start;
+    }
+
+    public Collider2D? Overlap(in ShapeGeometry query, int layerMask, bool includeTriggers)
+    {
+        first = null;
+        RunOverlap(query, false, default, null, true, layerMask, includeTriggers);
+        return first;
+    }
+
+    public int OverlapAll(in ShapeGeometry query, List<Collider2D> results, int layerMask, bool includeTriggers)
+    {
+        var start = results.Count;
+        RunOverlap(query, false, default, results, false, layerMask, includeTriggers);
+        return results.Count - start;
+    }
+
+    public Collider2D? OverlapPoint(Vector2 p, int layerMask, bool includeTriggers)
+    {
+        first = null;
+        RunOverlap(ShapeGeometry.Circle(p, 0f), true, p, null, true, layerMask, includeTriggers);
+        return first;
+    }
+
+    public int OverlapPointAll(Vector2 p, List<Collider2D> results, int layerMask, bool includeTriggers)
+    {
+        var start = results.Count;
+        RunOverlap(ShapeGeometry.Circle(p, 0f), true, p, results, false, layerMask, includeTriggers);
+        return results.Count - start;
+    }
+
+    private bool Prepare(ref Vector2 direction, ref float distance, int layerMask, bool includeTriggers)
+    {
+        owner.EnsureReady();
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(distance > 0f)) return false;
+        direction /= length;
+        rayLength = MathF.Min(distance, MaximumRayLength);
+        mask = layerMask;
+        triggers = includeTriggers;
+        return true;
+    }
+
+    private void RunOverlap(in ShapeGeometry query, bool pointQuery, Vector2 p, List<Collider2D>? results, bool stopAtFirst,
+        int layerMask, bool includeTriggers)
+    {
+        owner.EnsureReady();
+        shape = query;
+        isPoint = pointQuery;
+        point = p;
+        found = results;
+        firstOnly = stopAtFirst;
+        mask = layerMask;
+        triggers = includeTriggers;
+        var b = query.Bounds;
+        var aabb = new AABB(b.Min.ToAether(), b.Max.ToAether());
+        owner.World.QueryAABB(overlap, ref aabb);
+        if (!(firstOnly && first != null))
+        {
+            foreach (var group in owner.Tiles.Groups)
+            {
+                if ((layerMask & (1 << group.Layer)) == 0) continue;
+                scratch.Clear();
+                group.CollectOverlapping(query, scratch);
+                if (scratch.Count == 0) continue;
+                if (firstOnly)
+                {
+                    first = scratch[0];
+                    break;
+                }
+                results!.AddRange(scratch);
+            }
+        }
+        found = null;
+    }
+
+    private bool ReportOverlap(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c || !Accepts(c)) return true;
+        var g = c.GetWorldGeometry();
+        var hit = isPoint ? ShapeMath.Contains(g, point) : ShapeMath.Overlaps(g, shape);
+        if (!hit) return true;
+        if (firstOnly)
+        {
+            first = c;
+            return false;
+        }
+        if (!found!.Contains(c)) found.Add(c);
+        return true;
+    }
+
+    private float ReportClosest(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
+    {
+        var c = Resolve(fixture, p, normal);
+        if (c == null) return -1f;
+        best = new RaycastHit2D(c, p.ToNumerics(), normal.ToNumerics(), fraction * rayLength, fraction);
+        return fraction;
+    }
+
+    private float ReportEvery(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
+    {
+        var c = Resolve(fixture, p, normal);
+        if (c == null) return -1f;
+        var list = hits!;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Collider != c) continue;
+            if (list[i].Fraction > fraction) list[i] = new RaycastHit2D(c, p.ToNumerics(), normal.ToNumerics(), fraction * rayLength, fraction);
+            return 1f;
+        }
+        list.Add(new RaycastHit2D(c, p.ToNumerics(), normal.ToNumerics(), fraction * rayLength, fraction));
+        return 1f;
+    }
+
+    /// <summary>The collider a ray hit on this fixture, or null when the query leaves it out.</summary>
+    private Collider2D? Resolve(Fixture fixture, AVector2 p, AVector2 normal)
+    {
+        if (fixture.Tag is TileGroup group)
+        {
+            if ((mask & (1 << group.Layer)) == 0) return null;
+            // The hit face's normal faces the ray: the tile is behind it (a ray from inside a run finds none).
+            return group.TileNear(p.ToNumerics() - normal.ToNumerics() * 0.5f);
+        }
+        return fixture.Tag is Collider2D c && Accepts(c) ? c : null;
+    }
+
+    private bool Accepts(Collider2D c) =>
+        c.world == owner && (mask & (1 << c.SceneObject.Layer)) != 0 && (triggers || !c.IsTrigger);
+
+    private sealed class HitDistanceComparer : IComparer<RaycastHit2D>
+    {
+        public static readonly HitDistanceComparer Instance = new();
+        public int Compare(RaycastHit2D x, RaycastHit2D y) => x.Distance.CompareTo(y.Distance);
+    }
+}

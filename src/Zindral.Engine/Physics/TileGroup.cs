@@ -1,0 +1,177 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Zindral.Engine;
+
+/// <summary>
+/// The merged unit tiles of one layer and one surface: each 4-connected island of cells becomes a few
+/// chain loops around its outline, so bodies slide over seams between tiles without snagging.
+/// Each tile keeps its own collider, which queries and contacts report.
+/// </summary>
+internal sealed class TileGroup
+{
+    private static int nextFilterId;
+
+    private readonly Dictionary<(int X, int Y), BoxCollider2D> cells = new();
+    private readonly Dictionary<(int X, int Y), Island> islandOf = new();
+    private readonly HashSet<(int X, int Y)> dirty = new();
+
+    public TileGroup(int layer, float friction, float bounciness)
+    {
+        Layer = layer;
+        Friction = friction;
+        Bounciness = bounciness;
+        FilterId = --nextFilterId;
+    }
+
+    public int Layer { get; }
+    public float Friction { get; }
+    public float Bounciness { get; }
+    /// <summary>Stands for every tile of the group in per-pair ignores (negative, never a collider id).</summary>
+    public int FilterId { get; }
+    public bool IsDirty => dirty.Count > 0;
+    public int TileCount => cells.Count;
+    public int FixtureCount { get; private set; }
+
+    public bool TryAdd((int X, int Y) cell, BoxCollider2D tile)
+    {
+        if (!cells.TryAdd(cell, tile)) return false;
+        dirty.Add(cell);
+        return true;
+    }
+
+    public void Remove((int X, int Y) cell, BoxCollider2D tile)
+    {
+        if (cells.TryGetValue(cell, out var present) && present == tile)
+        {
+            cells.Remove(cell);
+            dirty.Add(cell);
+        }
+    }
+
+    public BoxCollider2D? TileAt(int x, int y) => cells.GetValueOrDefault((x, y));
+
+    /// <summary>The tile whose cell holds <paramref name="point"/>, else the nearest tile around it (points on a corner or in the skin).</summary>
+    public BoxCollider2D? TileNear(Vector2 point)
+    {
+        var cx = (int)MathF.Round(point.X);
+        var cy = (int)MathF.Round(point.Y);
+        var exact = TileAt(cx, cy);
+        if (exact != null) return exact;
+        BoxCollider2D? best = null;
+        var bestDistance = float.MaxValue;
+        for (var dx = -1; dx <= 1; dx++)
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                var tile = TileAt(cx + dx, cy + dy);
+                if (tile == null) continue;
+                var d = Vector2.DistanceSquared(point, new Vector2(cx + dx, cy + dy));
+                if (d < bestDistance) { bestDistance = d; best = tile; }
+            }
+        return bestDistance <= 0.75f * 0.75f ? best : null;
+    }
+
+    /// <summary>Adds the tiles whose square overlaps <paramref name="shape"/>.</summary>
+    public void CollectOverlapping(in ShapeGeometry shape, List<Collider2D> results)
+    {
+        var b = shape.Bounds;
+        var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f);
+        var x1 = (int)MathF.Floor(b.Max.X + 0.5f);
+        var y0 = (int)MathF.Ceiling(b.Min.Y - 0.5f);
+        var y1 = (int)MathF.Floor(b.Max.Y + 0.5f);
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+            {
+                var tile = TileAt(x, y);
+                if (tile == null) continue;
+                var square = ShapeGeometry.AxisAlignedBox(new Vector2(x - 0.5f, y - 0.5f), new Vector2(x + 0.5f, y + 0.5f));
+                if (ShapeMath.Overlaps(square, shape)) results.Add(tile);
+            }
+    }
+
+    /// <summary>Rebuilds the islands next to changed cells: their old loops go, new loops come.</summary>
+    public void Rebuild(Body body, Action<Fixture> configure)
+    {
+        var seeds = new HashSet<(int X, int Y)>();
+        foreach (var cell in dirty)
+        {
+            if (cells.ContainsKey(cell)) seeds.Add(cell);
+            RemoveIslandAt(cell, body, seeds);
+            RemoveIslandAt((cell.X + 1, cell.Y), body, seeds);
+            RemoveIslandAt((cell.X - 1, cell.Y), body, seeds);
+            RemoveIslandAt((cell.X, cell.Y + 1), body, seeds);
+            RemoveIslandAt((cell.X, cell.Y - 1), body, seeds);
+        }
+        dirty.Clear();
+
+        var loops = new List<List<Vector2>>();
+        var stack = new Stack<(int X, int Y)>();
+        foreach (var seed in seeds)
+        {
+            if (islandOf.ContainsKey(seed) || !cells.ContainsKey(seed)) continue;
+            var island = new Island();
+            stack.Push(seed);
+            islandOf[seed] = island;
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                island.Cells.Add(c);
+                Visit((c.X + 1, c.Y), island, stack);
+                Visit((c.X - 1, c.Y), island, stack);
+                Visit((c.X, c.Y + 1), island, stack);
+                Visit((c.X, c.Y - 1), island, stack);
+            }
+            loops.Clear();
+            TileOutline.Trace(island.Cells, (x, y) => cells.ContainsKey((x, y)), loops);
+            foreach (var loop in loops)
+            {
+                var vertices = new nkast.Aether.Physics2D.Common.Vertices(loop.Count);
+                foreach (var p in loop) vertices.Add(p.ToAether());
+                var fixture = body.CreateFixture(new ChainShape(vertices, createLoop: true));
+                fixture.Tag = this;
+                configure(fixture);
+                island.Fixtures.Add(fixture);
+                FixtureCount++;
+            }
+        }
+    }
+
+    /// <summary>Every loop fixture of the group (to re-apply the layer matrix or a pair ignore).</summary>
+    public void ForEachFixture(Action<Fixture> action)
+    {
+        var seen = new HashSet<Island>();
+        foreach (var island in islandOf.Values)
+            if (seen.Add(island))
+                foreach (var f in island.Fixtures) action(f);
+    }
+
+    private void Visit((int X, int Y) cell, Island island, Stack<(int X, int Y)> stack)
+    {
+        if (!cells.ContainsKey(cell) || islandOf.ContainsKey(cell)) return;
+        islandOf[cell] = island;
+        stack.Push(cell);
+    }
+
+    private void RemoveIslandAt((int X, int Y) cell, Body body, HashSet<(int X, int Y)> seeds)
+    {
+        if (!islandOf.TryGetValue(cell, out var island)) return;
+        foreach (var f in island.Fixtures)
+        {
+            body.Remove(f);
+            FixtureCount--;
+        }
+        island.Fixtures.Clear();
+        foreach (var c in island.Cells)
+        {
+            islandOf.Remove(c);
+            if (cells.ContainsKey(c)) seeds.Add(c);
+        }
+    }
+
+    private sealed class Island
+    {
+        public readonly List<(int X, int Y)> Cells = new();
+        public readonly List<Fixture> Fixtures = new();
+    }
+}
