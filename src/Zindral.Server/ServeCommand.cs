@@ -49,18 +49,7 @@ public static class ServeCommand
         if (options.FtpAccounts.Count == 0)
             logger.LogWarning("no FTP account configured (ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD): FTP refuses every login");
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        using var termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Cancel();
-            });
+        using var stop = new ShutdownSignal();
 
         await using var files = new FileServerHost(options, loggers);
         IAsyncDisposable? rooms = null;
@@ -69,7 +58,7 @@ public static class ServeCommand
             var endpoints = await files.StartAsync(stop.Token);
             Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  ftp: {endpoints.FtpUrl}");
             if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort.Value, configuration, loggers, stop.Token);
-            await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+            await stop.WaitAsync();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
         {
