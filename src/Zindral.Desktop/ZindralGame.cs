@@ -26,7 +26,14 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     private WorldRenderer? renderer;
     private RenderTarget2D? offscreen;
     private SpriteBatch? presentBatch;
+    /// <summary>
+    /// The first frame on a new window can land on a surface still of the window's old size: a
+    /// screenshot waits for this many presented frames (holding the engine at its last frame).
+    /// </summary>
+    public const int DrawsBeforeCapture = 2;
+
     private int framesRun;
+    private int draws;
     private bool fullScreenKeyWasDown;
     private bool resizing;
     private Point windowedSize = new(DefaultWidth, DefaultHeight);
@@ -94,10 +101,13 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         var seconds = options.Mode == RunMode.Screenshot ? Time.FixedDeltaTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         ToggleFullScreenOnKey();
         Camera.ScreenSize = TargetSize;
-        input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
-        EngineLoop.Tick(seconds);
-        ui.Update(seconds);
-        framesRun++;
+        if (!FramesDone)
+        {
+            input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
+            EngineLoop.Tick(seconds);
+            ui.Update(seconds);
+            framesRun++;
+        }
         base.Update(gameTime);
     }
 
@@ -106,7 +116,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         if (offscreen != null) GraphicsDevice.SetRenderTarget(offscreen);
         renderer!.Draw(TargetSize);
         ui.Draw();
-        var lastFrame = options.Frames is { } frames && framesRun >= frames;
+        draws++;
+        var lastFrame = FramesDone && draws >= DrawsBeforeCapture;
         if (offscreen != null)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -120,6 +131,9 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
         if (lastFrame) Exit();
     }
+
+    /// <summary>True once the frames asked for on the command line have run.</summary>
+    private bool FramesDone => options.Frames is { } frames && framesRun >= frames;
 
     private void Capture(Action save)
     {

@@ -49,8 +49,9 @@ public class ScreenshotTests : IDisposable
     [DisplayFact]
     public void SpritesAreTurnedTiledSortedBlendedAndPlacedAsTheSceneSays()
     {
+        // One frame: the picture must not be the first, half-sized frame of a window still growing.
         var png = zindral.PathIn("render-check.png");
-        var run = zindral.Run("--screenshot", png, "--frames", "3", "--scene", RenderCheckScene.Name);
+        var run = zindral.Run("--screenshot", png, "--frames", "1", "--scene", RenderCheckScene.Name);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(RenderCheckScene.MissingTexture, run.Error);

@@ -35,9 +35,6 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Point sampling keeps atlas neighbours from bleeding into a sprite's edges and tiles seamless.</summary>
     public SamplerState Sampler { get; set; } = SamplerState.PointClamp;
 
-    /// <summary>World items drawn in the last frame, over all cameras (culling shows here).</summary>
-    public int LastDrawnCount { get; private set; }
-
     public void AddDrawer(IComponentDrawer drawer) => drawers.Add(drawer);
 
     public void Draw(Vector2 screenSize)
@@ -45,7 +42,6 @@ internal sealed class WorldRenderer : IDisposable
         collector.Collect(drawers);
         var cameras = collector.Cameras;
         SortByDepth(cameras);
-        LastDrawnCount = 0;
         if (cameras.Count == 0) device.Clear(NoCameraColor);
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -59,7 +55,6 @@ internal sealed class WorldRenderer : IDisposable
     {
         list.Build(collector.World, view);
         if (list.Items.Count == 0) return;
-        LastDrawnCount += list.Items.Count;
         var context = new DrawContext(batch, view, textures);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
         var items = list.Items;
