@@ -5,11 +5,12 @@ namespace Zindral.Engine;
 /// <summary>
 /// The outlines of a set of unit grid cells (cell (x, y) covers x ± 0.5, y ± 0.5): closed loops with
 /// the solid on their left (outer outlines counter-clockwise, holes clockwise), straight runs merged
-/// into single edges. Cells touching only at a corner get separate loops.
+/// into single edges. Where a hole touches the outside (or another hole) at a corner, each empty
+/// region keeps its own simple loop.
 /// </summary>
 internal static class TileOutline
 {
-    // Directions of boundary edges: +x, +y, -x, -y; "left of d" is (d + 1) % 4.
+    // Directions of boundary edges: +x, +y, -x, -y; "right of d" is (d + 3) % 4.
     private static readonly (int X, int Y)[] Steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
 
     /// <summary>Adds one list of world points per loop to <paramref name="loops"/>.</summary>
@@ -42,11 +43,11 @@ internal static class TileOutline
         }
     }
 
-    /// <summary>The edge after <paramref name="e"/>: turning left first keeps each loop hugging its own cells at a pinch corner.</summary>
+    /// <summary>The edge after <paramref name="e"/>: at a corner where cells meet only diagonally, turning right first keeps each loop around its own empty region.</summary>
     private static (int X, int Y, int Dir) Next((int X, int Y, int Dir) e, HashSet<(int X, int Y, int Dir)> edges)
     {
         var end = (X: e.X + Steps[e.Dir].X, Y: e.Y + Steps[e.Dir].Y);
-        foreach (var turn in (ReadOnlySpan<int>)[1, 0, 3])
+        foreach (var turn in (ReadOnlySpan<int>)[3, 0, 1])
         {
             var candidate = (end.X, end.Y, (e.Dir + turn) & 3);
             if (edges.Contains(candidate)) return candidate;
