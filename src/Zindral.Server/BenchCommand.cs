@@ -1,10 +1,46 @@
+using System.Globalization;
+using Zindral.Server.Rooms;
+
 namespace Zindral.Server;
 
+/// <summary>
+/// zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D]: relay latency of the
+/// room service (p50, p99) and its ratio to a raw LiteNetLib echo measured in the same run.
+/// </summary>
 public static class BenchCommand
 {
-    public static Task<int> RunAsync(string[] args)
+    private const string Usage = "usage: zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D]";
+
+    public static async Task<int> RunAsync(string[] args)
     {
-        Console.Error.WriteLine("not available yet");
-        return Task.FromResult(ServerCommands.BadInput);
+        if (args.Length == 0 || args[0] != "rooms")
+        {
+            Console.Error.WriteLine(Usage);
+            return ServerCommands.BadInput;
+        }
+        var line = CommandLine.Parse(args[1..], "--rooms", "--clients", "--rate", "--seconds", "--drivers");
+        int? rooms = Number(line, "--rooms", 250, 1, 5_000);
+        int? clients = Number(line, "--clients", 4, 2, 16);
+        int? rate = Number(line, "--rate", 20, 1, 1_000);
+        int? seconds = Number(line, "--seconds", 10, 1, 3_600);
+        int? drivers = Number(line, "--drivers", 0, 0, 64);
+        if (line.Error != null || rooms == null || clients == null || rate == null || seconds == null || drivers == null)
+        {
+            Console.Error.WriteLine(line.Error ?? "rooms 1-5000, clients 2-16, rate 1-1000, seconds 1-3600, drivers 0-64");
+            Console.Error.WriteLine(Usage);
+            return ServerCommands.BadInput;
+        }
+
+        var result = await RelayBench.RunAsync(new RelayBenchSettings(rooms.Value, clients.Value, rate.Value, seconds.Value, drivers.Value), Console.Out);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio relay/echo: p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
+        return ServerCommands.Ok;
+    }
+
+    private static int? Number(CommandLine line, string name, int fallback, int min, int max)
+    {
+        var text = line.Get(name);
+        if (text == null) return fallback;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? n : null;
     }
 }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using LiteNetLib;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -74,6 +75,20 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     public long DroppedPositions => Interlocked.Read(ref _droppedPositions);
 
     private long NowMs => _clock.ElapsedMilliseconds;
+
+    /// <summary>
+    /// Makes a service from the "Rooms" configuration section, listening on <paramref name="port"/>
+    /// (0 picks a free one), and starts it; dispose it to stop it.
+    /// </summary>
+    public static async Task<RoomService> StartFromConfigurationAsync(
+        IConfiguration configuration, ILoggerFactory loggers, int port, CancellationToken cancellationToken = default)
+    {
+        var options = RoomServiceOptions.FromConfiguration(configuration);
+        options.Port = port;
+        var service = new RoomService(options, loggers.CreateLogger<RoomService>());
+        await service.StartAsync(cancellationToken);
+        return service;
+    }
 
     /// <summary>Opens the socket on the configured address and port (0 picks a free port).</summary>
     public Task StartAsync(CancellationToken cancellationToken = default)

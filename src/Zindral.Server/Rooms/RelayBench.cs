@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using LiteNetLib;
+using Zindral.Net;
+
+namespace Zindral.Server.Rooms;
+
+/// <summary>
+/// Measures how long a remote call takes from one client to the other players of its room through
+/// the room service, against a baseline measured in the same run: a bare LiteNetLib echo server
+/// with the same number of clients sending at the same rate (also two hops through a server).
+/// Clients run without background threads, driven by a few threads, so that a thousand of them
+/// fit on one machine; both measurements use the same driving.
+/// </summary>
+public static class RelayBench
+{
+    private const string PingCall = "Ping";
+    private const double WarmUpSeconds = 1;
+    private const double DrainSeconds = 0.5;
+
+    public static async Task<RelayBenchResult> RunAsync(RelayBenchSettings settings, TextWriter log)
+    {
+        // Enough driver threads that servicing the clients does not dominate what is measured.
+        int drivers = settings.Drivers > 0 ? settings.Drivers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        log.WriteLine($"{settings.Rooms} rooms x {settings.ClientsPerRoom} clients, {settings.Rate} calls/s each, " +
+                      $"{settings.Seconds:0.#} s measured, {drivers} driver threads");
+        var echo = await Task.Run(() => MeasureEcho(settings, drivers));
+        log.WriteLine($"raw echo:   {echo}");
+        var relay = await MeasureRelayAsync(settings, drivers);
+        log.WriteLine($"room relay: {relay}");
+        return new RelayBenchResult(echo, relay);
+    }
+
+    private static int MicrosSince(long start) => (int)(Stopwatch.GetElapsedTime(start).Ticks / 10);
+
+    private static LatencySummary MeasureEcho(RelayBenchSettings settings, int drivers)
+    {
+        var serverListener = new EventBasedNetListener();
+        var server = new NetManager(serverListener) { UnsyncedEvents = true, UpdateTime = 1, IPv6Enabled = false, AutoRecycle = true };
+        serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
+        serverListener.NetworkReceiveEvent += (peer, reader, _, method) =>
+            peer.Send(reader.RawData, reader.Position, reader.AvailableBytes, method);
+        server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        try
+        {
+            int total = settings.Rooms * settings.ClientsPerRoom;
+            var clients = new EchoClient[total];
+            for (int i = 0; i < total; i++) clients[i] = new EchoClient(server.LocalPort);
+            var run = new BenchRun(settings, drivers, expectedPerSend: 1);
+            run.Drive(clients, (c, now) => c.Pump(run, now));
+            foreach (var c in clients) c.Stop();
+            return run.Summary();
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
+    private static async Task<LatencySummary> MeasureRelayAsync(RelayBenchSettings settings, int drivers)
+    {
+        var options = new RoomServiceOptions
+        {
+            AppKey = "bench",
+            Port = 0,
+            MaxSessions = settings.Rooms * settings.ClientsPerRoom + 16,
+            MaxRooms = settings.Rooms + 16,
+        };
+        await using var service = new RoomService(options);
+        await service.StartAsync();
+        var run = new BenchRun(settings, drivers, expectedPerSend: settings.ClientsPerRoom - 1);
+        var clients = new RelayClient[settings.Rooms * settings.ClientsPerRoom];
+        for (int i = 0; i < clients.Length; i++)
+            clients[i] = new RelayClient(service.Port, run, isCreator: i % settings.ClientsPerRoom == 0);
+        // Each room's clients sit next to each other, so one driver thread sets a whole room up.
+        for (int i = 0; i < clients.Length; i++)
+            if (!clients[i].IsCreator) clients[i].Creator = clients[i - i % settings.ClientsPerRoom];
+        run.Drive(clients, (c, now) => c.Pump(run, now), c => c.Ready);
+        foreach (var c in clients) c.Stop();
+        return run.Summary();
+    }
+
+    /// <summary>The shared clock, schedule and latency samples of one measurement.</summary>
+    private sealed class BenchRun(RelayBenchSettings settings, int drivers, int expectedPerSend)
+    {
+        public long Start { get; } = Stopwatch.GetTimestamp();
+        public int PeriodMicros { get; } = 1_000_000 / Math.Max(1, settings.Rate);
+        public int MeasureFrom { get; private set; } = int.MaxValue;
+        public int MeasureTo { get; private set; } = int.MaxValue;
+        public int ClientsPerRoom => settings.ClientsPerRoom;
+        // Sized up front: growing big sample lists mid-run would add collector pauses to the measurement.
+        private readonly List<int>[] _samples = Enumerable.Range(0, drivers)
+            .Select(_ => new List<int>((int)Math.Min(int.MaxValue / 2, 1.2 * settings.Rooms * settings.ClientsPerRoom
+                * expectedPerSend * settings.Rate * (settings.Seconds + 1) / drivers))).ToArray();
+        private long _sent;
+
+        [ThreadStatic] private static int _driver;
+
+        public bool Measuring(int stamp) => stamp >= MeasureFrom && stamp < MeasureTo;
+
+        public void Sent(int stamp)
+        {
+            if (Measuring(stamp)) Interlocked.Increment(ref _sent);
+        }
+
+        public void Received(int stamp, int now)
+        {
+            if (Measuring(stamp)) _samples[_driver].Add(now - stamp);
+        }
+
+        /// <summary>Sets everyone up (until each is ready), warms up, measures, drains.</summary>
+        public void Drive<T>(T[] clients, Action<T, int> pump, Func<T, bool>? ready = null)
+        {
+            int total = clients.Length;
+            int setUp = 0;
+            var threads = new Thread[drivers];
+            var go = new ManualResetEventSlim();
+            for (int d = 0; d < drivers; d++)
+            {
+                int index = d;
+                threads[d] = new Thread(() =>
+                {
+                    _driver = index;
+                    var mine = clients.Where((_, i) => i * drivers / total == index).ToArray();
+                    var setUpWatch = Stopwatch.StartNew();
+                    while (ready is not null && !mine.All(ready) && setUpWatch.Elapsed.TotalSeconds < 60)
+                    {
+                        foreach (var c in mine) pump(c, -1);
+                        Thread.Sleep(1);
+                    }
+                    Interlocked.Increment(ref setUp);
+                    go.Wait();
+                    while (true)
+                    {
+                        int now = MicrosSince(Start);
+                        if (now >= MeasureTo + (int)(DrainSeconds * 1e6)) break;
+                        foreach (var c in mine) pump(c, MicrosSince(Start));
+                        Thread.Yield();
+                    }
+                }) { IsBackground = true, Name = $"bench driver {d}" };
+                threads[d].Start();
+            }
+            while (Volatile.Read(ref setUp) < drivers) Thread.Sleep(5);
+            int begin = MicrosSince(Start);
+            MeasureFrom = begin + (int)(WarmUpSeconds * 1e6);
+            MeasureTo = MeasureFrom + (int)(settings.Seconds * 1e6);
+            go.Set();
+            foreach (var t in threads) t.Join();
+        }
+
+        public LatencySummary Summary()
+        {
+            var all = _samples.SelectMany(s => s).ToArray();
+            Array.Sort(all);
+            double P(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))] / 1000.0;
+            return new LatencySummary(P(0.50), P(0.99), all.Length, Interlocked.Read(ref _sent) * expectedPerSend);
+        }
+    }
+
+    private sealed class EchoClient
+    {
+        private readonly NetManager _net;
+        private readonly NetPeer _peer;
+        private readonly byte[] _message = new byte[4];
+        private long _lastUpdate = Stopwatch.GetTimestamp();
+        private int _next = -1;
+
+        public EchoClient(int port)
+        {
+            var listener = new EventBasedNetListener();
+            _net = new NetManager(listener) { IPv6Enabled = false, AutoRecycle = true };
+            _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
+            _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), "echo")!;
+            listener.NetworkReceiveEvent += (_, reader, _, _) => Run!.Received(reader.GetInt(), MicrosSince(Run.Start));
+        }
+
+        private BenchRun? Run { get; set; }
+
+        public void Pump(BenchRun run, int now)
+        {
+            Run = run;
+            _net.PollEvents();
+            if (now >= 0 && _peer.ConnectionState == ConnectionState.Connected)
+            {
+                if (_next < 0) _next = now + Random.Shared.Next(run.PeriodMicros);
+                if (now >= _next)
+                {
+                    _next += run.PeriodMicros;
+                    BitConverter.TryWriteBytes(_message, now);
+                    _peer.Send(_message, DeliveryMethod.ReliableOrdered);
+                    run.Sent(now);
+                }
+            }
+            long t = Stopwatch.GetTimestamp();
+            _net.ManualUpdate((float)Stopwatch.GetElapsedTime(_lastUpdate, t).TotalMilliseconds);
+            _lastUpdate = t;
+        }
+
+        public void Stop() => _net.Stop();
+    }
+
+    private sealed class RelayClient : INetworkObjectPool
+    {
+        private readonly RoomClient _client;
+        private readonly BenchRun _run;
+        private NetworkView? _view;
+        private bool _asked;
+        private int _next = -1;
+
+        public RelayClient(int port, BenchRun run, bool isCreator)
+        {
+            _run = run;
+            IsCreator = isCreator;
+            _client = new RoomClient(new RoomClientSettings
+            {
+                Host = "127.0.0.1", Port = port, AppKey = "bench", ManualNetworking = true,
+            }) { NickName = "bench", ObjectPool = this };
+            _client.Connect();
+        }
+
+        public bool IsCreator { get; }
+        public RelayClient? Creator { get; set; }
+
+        /// <summary>In its room with its own pinger and every room-mate's.</summary>
+        public bool Ready => _client.InRoom && _view is not null && _client.Views.Count == _run.ClientsPerRoom;
+
+        public void Pump(BenchRun run, int now)
+        {
+            _client.Service();
+            if (now < 0)
+            {
+                SetUp();
+                return;
+            }
+            if (_view is null) return;
+            if (_next < 0) _next = now + Random.Shared.Next(run.PeriodMicros);
+            if (now < _next) return;
+            _next += run.PeriodMicros;
+            if (_view.Rpc(PingCall, RpcTarget.Others, now)) run.Sent(now);
+            _client.SendOutgoingCommands();
+        }
+
+        private void SetUp()
+        {
+            if (_client.State != ClientState.ConnectedAndReady && !_client.InRoom) return;
+            if (!_client.InRoom)
+            {
+                if (_asked) return;
+                if (IsCreator)
+                    _asked = _client.CreateRoom(new RoomOptions { MaxPlayers = (byte)_run.ClientsPerRoom, IsVisible = false });
+                else if (Creator!._client.CurrentRoom is { } room)
+                    _asked = _client.JoinRoom(room.Name);
+                return;
+            }
+            _asked = false;
+            if (_view is null && _client.CurrentRoom!.PlayerCount == _run.ClientsPerRoom)
+                _view = _client.Instantiate("Pinger", Vector3.Zero);
+        }
+
+        public object? Instantiate(NetworkView view, Vector3 position, float rotation)
+        {
+            view.OnRpc(PingCall, call => _run.Received(call.Args[0].AsInt(), MicrosSince(_run.Start)));
+            return view;
+        }
+
+        public void Destroy(NetworkView view) { }
+
+        public void Stop() => _client.Dispose();
+    }
+}

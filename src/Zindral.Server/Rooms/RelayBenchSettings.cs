@@ -1,0 +1,7 @@
+namespace Zindral.Server.Rooms;
+
+/// <summary>
+/// What <see cref="RelayBench"/> runs: rooms, clients per room, calls per second per client,
+/// measured seconds, and the threads that drive the clients (0: half the processors, at most 8).
+/// </summary>
+public sealed record RelayBenchSettings(int Rooms, int ClientsPerRoom, int Rate, double Seconds, int Drivers = 0);
