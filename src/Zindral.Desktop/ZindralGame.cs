@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
 using Zindral.Engine.UI;
+using Zindral.Game.App;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Zindral.Desktop;
@@ -83,6 +84,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         if (SdlDisplay.Dpi() is { } dpi) Device.Dpi = dpi;
         ui = UiLayerFactory.Create();
         ui.Initialize(this);
+        AppExit.Handler = Exit;
     }
 
     protected override void LoadContent()
@@ -200,6 +202,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        AppExit.Handler = null;
         renderer?.Dispose();
         offscreen?.Dispose();
         presentBatch?.Dispose();
