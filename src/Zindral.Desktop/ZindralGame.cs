@@ -105,7 +105,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Camera.ScreenSize = TargetSize;
         if (!FramesDone)
         {
-            input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
+            // A screenshot shows the scene as it starts on every machine: no device input reaches it.
+            if (options.Mode != RunMode.Screenshot) input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
             EngineLoop.Tick(seconds);
             ui.Update(seconds);
             framesRun++;

@@ -75,7 +75,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         list.BuildHud(collector.Hud);
         if (list.Items.Count == 0) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
         var items = list.Items;
         for (var i = 0; i < items.Count; i++)
         {
