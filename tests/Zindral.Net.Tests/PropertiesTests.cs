@@ -116,6 +116,8 @@ public sealed class PropertiesTests
         bob.Client.JoinRoom(ann.RoomName);
         bed.Until(() => bob.Client.InRoom, "Bob is in the room");
         Assert.False(bob.Client.InLobby);
-        Assert.Equal(["ready", "lobby joined", "room list 1", "lobby left", $"joined {ann.RoomName}"], bob.Reports);
+        // (A change of the room made just before may follow the full list as a further update.)
+        Assert.Equal(["ready", "lobby joined", "lobby left", $"joined {ann.RoomName}"], bob.Reports.Where(r => !r.StartsWith("room list")));
+        Assert.Equal("room list 1", bob.Reports[2]);
     }
 }
