@@ -204,6 +204,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         AppExit.Handler = null;
+        (ui as IDisposable)?.Dispose();
         renderer?.Dispose();
         offscreen?.Dispose();
         presentBatch?.Dispose();
