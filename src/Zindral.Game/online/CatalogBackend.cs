@@ -18,6 +18,12 @@ internal abstract class CatalogBackend
     /// <summary>The level name as the name-mask pattern is matched against (upper-cased, or case-insensitive by collation).</summary>
     public abstract string MaskedLevelName { get; }
 
+    /// <summary>
+    /// Written after SELECT in list statements: keeps the join order as written (levels first), so
+    /// that the order's index drives the join and the limit stops the scan early.
+    /// </summary>
+    public abstract string JoinInOrder { get; }
+
     /// <summary>True when the statement broke a primary or unique key.</summary>
     public abstract bool IsDuplicateKey(DbException e);
 

@@ -30,8 +30,8 @@ public sealed class DatabaseController : Component
     private const int IdAttempts = 8;
 
     private const string ListColumns =
-        "SELECT LEVELS.NAME, LEVELS.RATING, LEVELS.PATH, LEVELS.CNT_SCORE, USERS.NAME AS AUTHOR, LEVELS.ID, LEVELS.ID_CREATOR " +
-        "FROM LEVELS INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID ";
+        "LEVELS.NAME, LEVELS.RATING, LEVELS.PATH, LEVELS.CNT_SCORE, USERS.NAME AS AUTHOR, LEVELS.ID, LEVELS.ID_CREATOR ";
+    private const string Joined = "FROM LEVELS INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID ";
     // STARS is RATING x CNT_SCORE as a whole number of stars, kept by the database.
     private const string TopOrder = "ORDER BY LEVELS.STARS DESC, LEVELS.CNT_SCORE DESC, LEVELS.ID ASC ";
     private const string Window = "LIMIT @count OFFSET @offset";
@@ -199,29 +199,29 @@ public sealed class DatabaseController : Component
         switch (searchType)
         {
             case SearchType.Recent:
-                sql = ListColumns + "ORDER BY LEVELS.ID DESC " + Window;
+                sql = Page("", "ORDER BY LEVELS.ID DESC ");
                 args = windowArgs;
                 break;
             case SearchType.Top:
-                sql = ListColumns + TopOrder + Window;
+                sql = Page("", TopOrder);
                 args = windowArgs;
                 break;
             case SearchType.Own:
-                sql = ListColumns + "WHERE LEVELS.ID_CREATOR = @creator ORDER BY LEVELS.ID DESC";
+                sql = "SELECT " + Backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID_CREATOR = @creator ORDER BY LEVELS.ID DESC";
                 args = [SqlArg.Int("@creator", userID)];
                 windowed = false;
                 break;
             case SearchType.Random:
-                sql = ListColumns + "ORDER BY " + Backend.RandomOrder + " LIMIT 1";
+                sql = Page("", "ORDER BY " + Backend.RandomOrder + " ", "LIMIT 1", keepOrder: false);
                 args = [];
                 windowed = false;
                 break;
             case SearchType.Mask:
-                sql = ListColumns + "WHERE " + Backend.MaskedLevelName + " LIKE @pattern " + TopOrder + Window;
+                sql = Page("WHERE " + Backend.MaskedLevelName + " LIKE @pattern ", TopOrder);
                 args = [SqlArg.Text("@pattern", "%" + (levelNameMask ?? "").ToUpperInvariant() + "%"), .. windowArgs];
                 break;
             case SearchType.Old:
-                sql = ListColumns + "ORDER BY LEVELS.ID ASC " + Window;
+                sql = Page("", "ORDER BY LEVELS.ID ASC ");
                 args = windowArgs;
                 break;
             default:
@@ -249,6 +249,20 @@ public sealed class DatabaseController : Component
                 ToInt(reader.GetValue(6))));
         }
         return list;
+    }
+
+    /// <summary>
+    /// A page of a level list: the page's ids are picked first from the narrow indexes (for the
+    /// name mask too), then only the page's rows are read, in the same order. Deep pages and masks
+    /// that match little then cost an index scan instead of a row read per level passed over.
+    /// </summary>
+    private string Page(string filter, string order, string window = "LIMIT @count OFFSET @offset", bool keepOrder = true)
+    {
+        var inOrder = Backend.JoinInOrder;
+        var ids = "SELECT " + inOrder + "LEVELS.ID AS PAGE_ID " + Joined + filter + order + window;
+        return "SELECT " + inOrder + ListColumns + "FROM (" + ids + ") AS PAGE " +
+               "INNER JOIN LEVELS ON LEVELS.ID = PAGE.PAGE_ID INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
+               (keepOrder ? order : "");
     }
 
     /// <summary>The logged-in user's stars for the level, or -1 when not rated.</summary>

@@ -24,6 +24,9 @@ internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBack
     // would only cost a function call per row.
     public override string MaskedLevelName => "LEVELS.NAME";
 
+    // Left alone, the optimizer starts from the small USERS table and sorts every level.
+    public override string JoinInOrder => "STRAIGHT_JOIN ";
+
     public override bool IsDuplicateKey(DbException e) =>
         e is MySqlException { ErrorCode: MySqlErrorCode.DuplicateKeyEntry };
 }

@@ -37,7 +37,7 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
           UNIQUE (ID_CREATOR, NAME))
         """,
         "CREATE INDEX IF NOT EXISTS LEVELS_CREATOR_ID ON LEVELS (ID_CREATOR, ID)",
-        "CREATE INDEX IF NOT EXISTS LEVELS_TOP ON LEVELS (STARS DESC, CNT_SCORE DESC, ID)",
+        "CREATE INDEX IF NOT EXISTS LEVELS_TOP ON LEVELS (STARS DESC, CNT_SCORE DESC, ID, ID_CREATOR, NAME)",
         """
         CREATE TABLE IF NOT EXISTS USER_LEVEL_RATING (
           ID_USER INTEGER NOT NULL,
@@ -72,6 +72,8 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
     public override string RandomOrder => "RANDOM()";
 
     public override string MaskedLevelName => "UPPER(LEVELS.NAME)";
+
+    public override string JoinInOrder => ""; // SQLite already drives the join from the ordered index
 
     public override bool IsDuplicateKey(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 1555 or 2067 }; // constraint: primary key or unique

@@ -27,6 +27,8 @@ public static class CatalogMigrations
             """,
             // STARS is RATING x CNT_SCORE rounded: the mean is stored as a 32-bit float, so the raw
             // product drifts off the whole number of stars; ordering by it would break ties wrongly.
+            // LEVELS_TOP also holds the creator and the name, so the top order and the name mask
+            // pick a page from the index alone.
             """
             CREATE TABLE IF NOT EXISTS LEVELS (
               ID INT NOT NULL,
@@ -39,7 +41,7 @@ public static class CatalogMigrations
               PRIMARY KEY (ID),
               UNIQUE KEY LEVELS_CREATOR_NAME (ID_CREATOR, NAME),
               KEY LEVELS_CREATOR_ID (ID_CREATOR, ID),
-              KEY LEVELS_TOP (STARS DESC, CNT_SCORE DESC, ID),
+              KEY LEVELS_TOP (STARS DESC, CNT_SCORE DESC, ID, ID_CREATOR, NAME),
               CONSTRAINT LEVELS_ID_POSITIVE CHECK (ID >= 1)
             ) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4 COLLATE=utf8mb4_unicode_ci
             """,
