@@ -92,17 +92,22 @@ public sealed class RectTransform : Component
         return (parentSpace.Child(rect, Pivot, Zoom), rect.Size);
     }
 
-    internal UiSpace RootSpace()
+    /// <summary>The space of a root element (a canvas): its scale from reference to screen pixels.</summary>
+    public UiSpace RootSpace()
     {
         var scale = GetComponent<Canvas>()?.ScaleFactor ?? Canvas.ScaleFactorFor(Camera.ScreenSize, Canvas.DefaultReferenceResolution);
         return new UiSpace(Vector2.Zero, new Vector2(scale, scale));
     }
 
-    internal Vector2 RootSize() =>
+    /// <summary>The size of a root element (a canvas) in reference pixels.</summary>
+    public Vector2 RootSize() =>
         GetComponent<Canvas>()?.Size ?? Camera.ScreenSize / Canvas.ScaleFactorFor(Camera.ScreenSize, Canvas.DefaultReferenceResolution);
 
-    /// <summary>The rectangle in the parent's coordinates, given the parent's size and its layout group.</summary>
-    internal UiRect ComputeRectInParent(Vector2 parentSize, LayoutGroup? parentGroup)
+    /// <summary>
+    /// The rectangle in the parent's coordinates, given the parent's size and its layout group
+    /// (<see cref="ActiveLayoutGroup"/> of the parent): what a walk down the tree uses for each child.
+    /// </summary>
+    public UiRect ComputeRectInParent(Vector2 parentSize, LayoutGroup? parentGroup)
     {
         if (parentGroup != null && !IgnoreLayout) return parentGroup.SlotOf(this, parentSize);
         var min = AnchorMin * parentSize;
@@ -122,7 +127,8 @@ public sealed class RectTransform : Component
         return own is { FitContent: true } ? own.FitSize(size) : size;
     }
 
-    internal LayoutGroup? ActiveLayoutGroup
+    /// <summary>The element's enabled layout group, which places its children.</summary>
+    public LayoutGroup? ActiveLayoutGroup
     {
         get
         {

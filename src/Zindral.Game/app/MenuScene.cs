@@ -14,6 +14,9 @@ public static class MenuScene
     public const string MusicClip = "music/menu.wav";
     public const string ClickClip = "ui/click.wav";
 
+    /// <summary>The warm tint of the game's title over the skin's text colour.</summary>
+    public static readonly Color TitleColor = new(1f, 0.84f, 0.47f);
+
     public const int MenuCanvasOrder = 0;
     public const int DialogCanvasOrder = 20;
     public const int NotificationCanvasOrder = 30;
@@ -39,6 +42,7 @@ public static class MenuScene
         UiFactory.CreateImage(root, "Backdrop", UiSkinNames.Backdrop).RaycastTarget = false;
         var title = UiFactory.CreateLabel(root, "Title", MenuTexts.Title, 84f);
         title.Bold = true;
+        title.Color = TitleColor;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 120f));
 
         var mainMenu = BuildMainMenu(root);
@@ -117,19 +121,21 @@ public static class MenuScene
 
     private static SettingsMenu BuildSettings(RectTransform root, MainMenu mainMenu)
     {
-        var menu = MenuWidgets.HiddenPanel<SettingsMenu>(root, "SettingsMenu", new Vector2(640f, 560f));
+        var menu = MenuWidgets.HiddenPanel<SettingsMenu>(root, "SettingsMenu", new Vector2(640f, 500f));
+        menu.RectTransform.AnchoredPosition = new Vector2(0f, 70f); // below the title
         menu.mainMenu = mainMenu;
         var board = menu.RectTransform;
-        MenuWidgets.Title(board, MenuTexts.Settings);
-        var rows = MenuWidgets.Column(board, "Rows", new Vector2(0f, -40f), new Vector2(520f, 4 * MenuWidgets.RowHeight + 3 * 8f), 8f);
+        MenuWidgets.Title(board, MenuTexts.Settings, top: 24f);
+        var rows = MenuWidgets.Column(board, "Rows", Vector2.Zero, new Vector2(520f, 4 * MenuWidgets.RowHeight + 3 * 6f), 6f);
+        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), rows.SizeDelta);
         menu.soundToggle = MenuWidgets.ToggleRow(rows, "SoundRow", MenuTexts.Sound, menu.SoundToggleEvent);
         menu.musicMenuToggle = MenuWidgets.ToggleRow(rows, "MusicMenuRow", MenuTexts.MusicMenu, menu.MusicMenuToggleEvent);
         menu.musicGameToggle = MenuWidgets.ToggleRow(rows, "MusicGameRow", MenuTexts.MusicGame, menu.MusicGameToggleEvent);
         menu.rewardedAdsToggle = MenuWidgets.ToggleRow(rows, "RewardedAdsRow", MenuTexts.RewardedAds, menu.RewardedAdsToggleEvent);
         menu.privacyButton = MenuWidgets.PlacedButton(board, "PrivacyButton", MenuTexts.Privacy, menu.PrivacyButtonEvent,
-            new Vector2(0f, 1f), new Vector2(40f, -36f), width: 260f);
+            new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
         MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
-            new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 260f, primary: true);
+            new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
         return menu;
     }
 

@@ -15,7 +15,7 @@ public static class MenuWidgets
     public const float ButtonFont = 30f;
     public const float TitleFont = 44f;
     public const float BodyFont = 26f;
-    public const float RowHeight = 64f;
+    public const float RowHeight = 60f;
     public const float Gap = 16f;
 
     /// <summary>A hidden panel (opacity 0, no touches) of type T with a board of the skin behind it.</summary>
