@@ -7,13 +7,16 @@ namespace Zindral.Game.Online;
 /// <summary>
 /// Reads <see cref="OnlineSettings"/> in layers, later ones winning: "online-settings.json" beside
 /// the executable, the same name in the user's config directory (XDG), the file named by
-/// ZINDRAL_ONLINE_SETTINGS, then environment variables. A settings file that can't be read is
-/// logged and skipped, so the game still starts with the other layers.
+/// ZINDRAL_ONLINE_SETTINGS, then environment variables: Zindral__Online__ + a setting's name (the
+/// usual configuration form; also FileServerUrl = the HTTP "Levels/" base, FtpHost + FtpPort,
+/// FriendsUser, FriendsPassword), and last the ZINDRAL_* variables the servers read too. A settings
+/// file that can't be read is logged and skipped, so the game still starts with the other layers.
 /// </summary>
 public static class OnlineSettingsLoader
 {
     public const string FileName = "online-settings.json";
     public const string FileVariable = "ZINDRAL_ONLINE_SETTINGS";
+    public const string SectionPrefix = "Zindral__Online__";
 
     /// <summary>Each setting with the environment variable that overrides it.</summary>
     private static readonly (string Key, string Variable)[] Keys =
@@ -42,9 +45,28 @@ public static class OnlineSettingsLoader
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var file in files)
             if (File.Exists(file)) ReadFile(file, values);
+        ReadSection(environment, values);
         foreach (var (key, variable) in Keys)
             if (environment(variable) is { Length: > 0 } value) values[key] = value;
         return Build(values);
+    }
+
+    private static void ReadSection(Func<string, string?> environment, Dictionary<string, string> values)
+    {
+        string? Section(string name) => environment(SectionPrefix + name) is { Length: > 0 } v ? v : null;
+        foreach (var (key, _) in Keys)
+            if (Section(key) is { } value) values[key] = value;
+
+        if (Section("FileServerUrl") is { } levels)
+        {
+            var levelsNew = levels.TrimEnd('/') + "/New/";
+            values[nameof(OnlineSettings.ServerUrlNew)] = levelsNew;
+            values[nameof(OnlineSettings.ServerUrl)] = levelsNew;
+        }
+        if (Section("FtpHost") is { } host)
+            values[nameof(OnlineSettings.UrlFtp)] = $"ftp://{host}:{Section("FtpPort") ?? "21"}/";
+        if (Section("FriendsUser") is { } friendsUser) values[nameof(OnlineSettings.FriendsFtpUser)] = friendsUser;
+        if (Section("FriendsPassword") is { } friendsPassword) values[nameof(OnlineSettings.FriendsFtpPassword)] = friendsPassword;
     }
 
     /// <summary>The user's data directory for the game (XDG data home on Linux).</summary>

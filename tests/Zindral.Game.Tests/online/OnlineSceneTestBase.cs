@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using Zindral.Engine;
+using Zindral.Engine.Testing;
 using Zindral.Game.Level;
 using Zindral.Game.Online;
 
@@ -14,20 +14,13 @@ public abstract class OnlineSceneTestBase : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly string previousLevels = IOHelper.LevelsDirectory;
-    private readonly Action<LogLevel, string> previousSink = Log.Sink;
+    private readonly EngineTestHost host = new();
 
     protected OnlineSceneTestBase(OnlineSettings settings)
     {
-        EngineLoop.Reset();
-        Prefs.Store = new MemoryPreferencesStore();
         Prefs.SetInt(PrefsKeys.UserId, 42);
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
-        Log.Sink = (level, line) => { lock (LogLines) LogLines.Add(line); };
-
-        SceneManager.Register("OnlineTestScene", _ => { });
-        SceneManager.LoadScene("OnlineTestScene");
-        EngineLoop.Step();
         var services = new SceneObject("Services");
         services.AddComponent<DatabaseController>();
         Work = new WorkFTP();
@@ -37,18 +30,14 @@ public abstract class OnlineSceneTestBase : IDisposable
 
     protected string LevelsDirectory { get; } = Path.Combine(Path.GetTempPath(), "zindral-levels-" + Guid.NewGuid().ToString("N")) + "/";
     protected WorkFTP Work { get; }
-    protected List<string> LogLines { get; } = new();
+    protected List<string> LogLines => host.LogLines.Select(l => l.Message).ToList();
+
+    protected void Step(int frames = 1) => host.Step(frames);
 
     /// <summary>Runs frames until <paramref name="done"/> holds (real time passes between them).</summary>
-    protected static void RunFramesUntil(Func<bool> done)
+    protected void RunFramesUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > Patience) throw new TimeoutException("the transfer did not finish");
-            EngineLoop.Step();
-            Thread.Sleep(1);
-        }
+        if (!host.RunUntil(done, Patience)) throw new TimeoutException("the transfer did not finish");
     }
 
     /// <summary>Every report of a transfer, with the state as it was at that moment.</summary>
@@ -79,8 +68,7 @@ public abstract class OnlineSceneTestBase : IDisposable
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        Log.Sink = previousSink;
+        host.Dispose();
         IOHelper.LevelsDirectory = previousLevels;
         if (Directory.Exists(LevelsDirectory)) Directory.Delete(LevelsDirectory, recursive: true);
     }

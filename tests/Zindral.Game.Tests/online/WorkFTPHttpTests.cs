@@ -96,7 +96,7 @@ public class WorkFTPHttpTests(LocalFileServer server) : OnlineSceneTestBase(serv
     {
         var up = Upload("Missing");
         Assert.Equal([Error], up.Seen.Select(r => r.status));
-        EngineLoop.Step(3);
+        Step(3);
         Assert.Single(up.Seen);
         Assert.Contains("CHECK: " + LevelsDirectory + "Missing.lvl False", LogLines);
     }
@@ -127,7 +127,7 @@ public class WorkFTPHttpTests(LocalFileServer server) : OnlineSceneTestBase(serv
         var calls = 0;
         Work.StartRoutine(Work.CheckTxtFileExists("", _ => calls++));
         Work.StartRoutine(Work.CheckTxtFileExists(null!, exists => calls += exists ? 10 : 100));
-        EngineLoop.Step(3);
+        Step(3);
         Assert.Equal(100, calls); // empty: no call; no path at all: false
     }
 
@@ -137,9 +137,9 @@ public class WorkFTPHttpTests(LocalFileServer server) : OnlineSceneTestBase(serv
         File.WriteAllBytes(Path.Combine(server.LevelsDirectory, "42_Huge.lvl"), RandomNumberGenerator.GetBytes(8 * 1024 * 1024));
         var down = Download("42_Huge.txt", LevelsDirectory + "huge");
         SceneObject.Destroy(Work.SceneObject);
-        EngineLoop.Step(20);
+        Step(20);
         Thread.Sleep(200);
-        EngineLoop.Step(5);
+        Step(5);
         Assert.All(down.Seen, r => Assert.Equal(Working, r.status));
         Assert.False(File.Exists(LevelsDirectory + "huge.lvl"));
     }
