@@ -110,6 +110,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         if (!net.Start(address, IPAddress.IPv6None, _options.Port))
             throw new IOException($"the room service cannot listen on {_options.BindAddress}:{_options.Port}");
         _net = net;
+        _stopping = false;
         Port = net.LocalPort;
         _maintenance = new Timer(_ => RunMaintenance(), null, _options.MaintenanceIntervalMs, _options.MaintenanceIntervalMs);
         _log.LogInformation("room service listening on {Address}:{Port}", _options.BindAddress, Port);
