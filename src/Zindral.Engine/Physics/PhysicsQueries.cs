@@ -42,10 +42,10 @@ internal sealed class PhysicsQueries
         overlap = ReportOverlap;
     }
 
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers)
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers, bool startInColliders)
     {
         if (!Prepare(ref direction, ref distance, layerMask, includeTriggers)) return default;
-        if (Physics2D.QueriesStartInColliders)
+        if (startInColliders)
         {
             var start = OverlapPoint(origin, layerMask, includeTriggers);
             if (start != null) return new RaycastHit2D(start, origin, -direction, 0f, 0f);

@@ -688,7 +688,11 @@ public sealed class PhysicsWorld2D : ISceneSystem
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = Physics2D.DefaultRaycastLayers, bool includeTriggers = false) =>
-        queries.Raycast(origin, direction, distance, layerMask, includeTriggers);
+        queries.Raycast(origin, direction, distance, layerMask, includeTriggers, Physics2D.QueriesStartInColliders);
+
+    /// <summary>A ray cast that ignores colliders around its start (a moving point's path, as for particles).</summary>
+    internal RaycastHit2D RaycastFromOutside(Vector2 origin, Vector2 direction, float distance, int layerMask) =>
+        queries.Raycast(origin, direction, distance, layerMask, false, false);
 
     /// <summary>Adds every hit along the ray to <paramref name="results"/>, nearest first; returns how many were added.</summary>
     public int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit2D> results,
