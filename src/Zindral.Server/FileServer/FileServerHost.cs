@@ -70,7 +70,15 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         }
         if (ftpHost != null)
         {
-            await ftpHost.StopAsync(cancellationToken);
+            try
+            {
+                await ftpHost.StopAsync(cancellationToken);
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or OperationCanceledException)
+            {
+                // a listener that never started reports its failure again here; it was reported at start
+                loggers.CreateLogger<FileServerHost>().LogDebug("FTP door stopped with: {Message}", e.Message);
+            }
             ftpHost = null;
         }
         if (ftpServices != null)
@@ -145,16 +153,18 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
 
         ftpServices = services.BuildServiceProvider();
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        ftpServices.GetRequiredService<IFtpServer>().ListenerStarted += (_, e) => listening.TrySetResult(e.Port);
+        var server = ftpServices.GetRequiredService<IFtpServer>();
+        server.ListenerStarted += (_, e) => listening.TrySetResult(e.Port);
         ftpHost = ftpServices.GetRequiredService<IFtpServerHost>();
         await ftpHost.StartAsync(cancellationToken);
-        try
-        {
-            return await listening.Task.WaitAsync(FtpStartTimeout, cancellationToken);
-        }
-        catch (TimeoutException)
-        {
+
+        // The listener reports success by an event; a failure (port taken) only stops the service.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!listening.Task.IsCompleted && waited.Elapsed < FtpStartTimeout &&
+               server is not IPausableFtpService { Status: FtpServiceStatus.Stopped })
+            await Task.Delay(10, cancellationToken);
+        if (!listening.Task.IsCompleted)
             throw new IOException($"the FTP door could not listen on {options.FtpAddress}:{options.FtpPort}");
-        }
+        return await listening.Task;
     }
 }
