@@ -4,7 +4,6 @@ using Myra.Graphics2D.UI;
 using Zindral.Engine;
 using Zindral.Engine.UI;
 using MyraDesktop = Myra.Graphics2D.UI.Desktop;
-using Zindral.Game.App;
 
 namespace Zindral.Desktop.Ui;
 
@@ -40,7 +39,6 @@ public sealed class MyraUiLayer : IUiLayer, IDisposable
         mirror = new UiMirror(desktop, root, skin, fonts, textures);
 
         UiInput.PointerSource = new RawPointer(game).Read;
-        AppExit.Handler = game.Exit;
         Log.Info("menus: Myra over the UI model");
     }
 
@@ -57,7 +55,6 @@ public sealed class MyraUiLayer : IUiLayer, IDisposable
     public void Dispose()
     {
         UiInput.PointerSource = null;
-        AppExit.Handler = null;
         mirror?.Dispose();
         skin?.Dispose();
         fonts?.Dispose();

@@ -11,8 +11,9 @@ namespace Zindral.Game.App;
 /// </summary>
 public static class MenuScene
 {
-    public const string MusicClip = "music/menu.wav";
-    public const string ClickClip = "ui/click.wav";
+    /// <summary>Clips under the assets' sounds directory.</summary>
+    public const string MusicClip = "music_menu.wav";
+    public const string ClickClip = "click.wav";
 
     /// <summary>The warm tint of the game's title over the skin's text colour.</summary>
     public static readonly Color TitleColor = new(1f, 0.84f, 0.47f);
@@ -95,9 +96,10 @@ public static class MenuScene
         var music = obj.AddComponent<AudioSource>();
         music.Clip = MusicClip;
         music.Loop = true;
-        music.Volume = 0.6f;
+        music.Volume = 0.55f;
         var click = new SceneObject("Click", obj.Transform).AddComponent<AudioSource>();
         click.Clip = ClickClip;
+        click.Volume = 0.6f;
         var controller = obj.AddComponent<MenuSoundController>();
         controller.music = music;
         controller.clickSound = click;
