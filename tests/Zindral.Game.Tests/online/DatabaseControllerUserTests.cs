@@ -22,6 +22,9 @@ public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTe
         Assert.Equal(1, db.userID); // unchanged by the refused registration
         Assert.True(db.UserExists("ALICE"));
         Assert.False(db.UserExists("Carol"));
+
+        db.CloseConnection(); // after the login panel closes it, the next operation opens its own
+        Assert.Equal("Alice", db.GetUserName());
     }
 
     [Theory, OnSqlite, OnMariaDb]
