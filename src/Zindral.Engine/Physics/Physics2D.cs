@@ -17,8 +17,8 @@ public static class Physics2D
     private static readonly int[] collisionMasks = NewMatrix();
 
     /// <summary>Gravity in units per second squared, multiplied by each body's gravity scale.</summary>
-    public static Vector2 Gravity { get; set; } = DefaultGravity;
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+    public static Vector2 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>A ray starting inside a collider hits it at distance 0 (its normal faces back along the ray).</summary>
     public static bool QueriesStartInColliders { get; set; } = true;

@@ -1,0 +1,80 @@
+using Zindral.Engine;
+
+namespace Zindral.Game.Gameplay;
+
+public partial class Character
+{
+    /// <summary>Animation layer of the attack states.</summary>
+    public const int AttackLayer = 3;
+
+    public bool IsAttacking
+    {
+        get
+        {
+            var state = animatorObject?.GetCurrentStateName(AttackLayer);
+            return state == "Attack" || state == "Quick Attack";
+        }
+    }
+
+    public bool IsAttackingAnyWeapon => IsAttacking || animatorObject?.GetCurrentStateName(AttackLayer) == "Cast";
+
+    /// <summary>Once per frame with the driver's action flags.</summary>
+    public void Perform(Action action)
+    {
+        if (currentHealth < 1) return;
+        isBlocking = IsAction(action, Action.Block) && IsBlockEnabled;
+        isCrouching = IsAction(action, Action.Crouch);
+        isRunningNormal = !IsAction(action, Action.RunModified);
+
+        action = HandleJumpRequests(action);
+        if (IsAction(action, Action.Jump) && !isJumpPressed)
+        {
+            RequestJump();
+        }
+        else if (IsAction(action, Action.QuickAttack)) TriggerAction("TriggerQuickAttack", true);
+        else if (IsAction(action, Action.Attack)) TriggerAction("TriggerAttack", true);
+        else if (IsAction(action, Action.Cast)) TriggerAction("TriggerCast", true);
+        else if (IsAction(action, Action.ThrowOff)) TriggerAction("TriggerThrowOff", true);
+        else if (IsAction(action, Action.ThromMain)) TriggerAction("TriggerThrowMain", true);
+        else if (IsAction(action, Action.Consume)) TriggerAction("TriggerConsume", true);
+        else if (isBlocking && !(animatorObject?.GetBool("IsBlocking") ?? false)) TriggerAction("TriggerBlock", false);
+        else if (IsAction(action, Action.Hurt) && !isRemote) ApplyDamage(10, 0f, false, false);
+
+        if (!isBlocking) SetAnimatorBool("IsBlocking", false);
+    }
+
+    public void TriggerAction(string action, bool isCombatAction)
+    {
+        animatorObject?.SetTrigger(action);
+        SetAnimatorBool("IsBlocking", isBlocking);
+        if (isCombatAction) animatorObject?.SetTrigger("TriggerCombatAction");
+    }
+
+    /// <summary>Takes damage (negative heals); returns whether the character is dead afterwards.</summary>
+    public bool ApplyDamage(int damage, float direction, bool forRemoteClient, bool hurtByLocalPlayer)
+    {
+        if (currentHealth < 1) return true;
+        SetAnimatorFloat("LastHitDirection", (int)CurrentDirection * direction);
+        currentHealth = Math.Clamp(currentHealth - damage, 0, MaxHealth);
+        SetAnimatorInt("Health", currentHealth);
+        if (damage != 0 && !forRemoteClient) onApplyDamage?.Invoke((byte)Math.Min(damage, 255));
+        if (currentHealth == 0)
+        {
+            TriggerAction("TriggerHurt", false);
+            Died?.Invoke(this, hurtByLocalPlayer);
+        }
+        return currentHealth < 1;
+    }
+
+    public void Heal(int value, bool forRemoteClient)
+    {
+        currentHealth = Math.Min(currentHealth + value, MaxHealth);
+        if (!forRemoteClient) onApplyHeal?.Invoke((byte)value);
+    }
+
+    public event System.Action<byte>? onApplyDamage;
+    public event System.Action<byte>? onApplyHeal;
+
+    /// <summary>Health reached zero; the game's rules decide what follows (continue offer, destruction).</summary>
+    public static event System.Action<Character, bool>? Died;
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Zindral.Engine;
+
+namespace Zindral.Game.Gameplay;
+
+public partial class Character
+{
+    public Rigidbody2D? body2D;
+    public Animator? animatorObject;
+
+    private static readonly List<Collider2D> overlapResults = new();
+
+    protected override void Start()
+    {
+        body2D = GetComponent<Rigidbody2D>();
+        animatorObject = GetComponent<Animator>();
+        SetAnimatorInt("WeaponType", (int)EquippedWeaponType);
+        SetAnimatorBool("IsZombified", IsZombified);
+        if (body2D != null)
+        {
+            body2D.GravityScale = GravityScale;
+            body2D.CenterOfMass = new Vector2(0f, 0.4f);
+        }
+        InitHealth();
+        if (startDirection == Direction.Right) CurrentDirection = Direction.Right;
+        else ChangeDirection(startDirection);
+        if (BubbleEmitter != null) BubbleEmitter.SetActive(false);
+        if ((GroundLayer & (1 << SceneObject.Layer)) != 0)
+            Log.Warning("The character has its GroundLayer set incorrectly.\r\nThe GroundLayer matches the Character's main Layer, so it will not jump/fall correctly\r\nPlease update either the GroundLayer or the Layer of the character.");
+        isGrounded = CheckGround() != null;
+    }
+
+    public static SceneObject Create(SceneObject instance, Direction startDirection, Vector2 position)
+    {
+        var copy = SceneObject.Instantiate(instance, position);
+        var character = copy.GetComponent<Character>();
+        if (character != null) character.startDirection = startDirection;
+        return copy;
+    }
+
+    public void ChangeDirection(Direction newDirection)
+    {
+        if (newDirection == CurrentDirection) return;
+        // Mirroring about the vertical axis: flip the whole rig by its x scale.
+        var scale = Transform.LocalScale;
+        var wantsLeft = newDirection != Direction.Right;
+        if (wantsLeft != scale.X < 0) Transform.LocalScale = new Vector2(-scale.X, scale.Y);
+        // A 2D mirror keeps every part's depth, so front and back parts keep their drawing order.
+        CurrentDirection = newDirection;
+    }
+
+    public Collider2D? CheckGround()
+    {
+        var point = (GroundChecker ?? Transform).Position;
+        if (isPlayer) return Physics2D.OverlapCircle(point, groundRadius, GroundLayer);
+        var hit = Physics2D.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
+        if (hit.Collider == null || hit.Collider.SceneObject.CompareTag("Obstacle")) return null;
+        return hit.Collider;
+    }
+
+    protected override void FixedUpdate()
+    {
+        isGrounded = CheckGround() != null;
+        var vy = body2D?.Velocity.Y ?? 0f;
+        bool front = false, back = false;
+        if (AllowWallJump && !isGrounded && vy <= 0f)
+        {
+            front = WallCheckerFront != null && Physics2D.OverlapCircle(WallCheckerFront.Position, groundRadius, WallLayer) != null;
+            back = WallCheckerBack != null && Physics2D.OverlapCircle(WallCheckerBack.Position, groundRadius, WallLayer) != null;
+        }
+        isOnWall = front || back;
+        isOnWallFront = front;
+        isNearWall = WallCheckerFront != null && Physics2D.OverlapCircle(WallCheckerFront.Position, groundRadius, WallLayer) != null;
+
+        if (activeLadders > 0 && UseLadders) SetOnLadder(true);
+    }
+
+    public void Move(Vector2 axis, bool isHorizontalStillPressed)
+    {
+        MoveForward(axis, isHorizontalStillPressed);
+        if (isOnWall)
+        {
+            if (isOnWallFront && !isOnLadder)
+                ChangeDirection(CurrentDirection == Direction.Left ? Direction.Right : Direction.Left);
+        }
+        else if (axis.X != 0f)
+        {
+            ChangeDirection(axis.X < 0f ? Direction.Left : Direction.Right);
+        }
+    }
+
+    public void MoveForward(Vector2 axis, bool isHorizontalStillPressed)
+    {
+        if (body2D == null) return;
+        if (IsDead)
+        {
+            body2D.Velocity = new Vector2(0f, body2D.Velocity.Y);
+            return;
+        }
+        if (IgnoreAnimationStates)
+        {
+            isGrounded = true;
+            SetAnimatorBool("IsGrounded", true);
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        var velocity = body2D.Velocity;
+        if (isGrounded || AllowAirControl)
+        {
+            if (!isGrounded && AllowWallJump && !Approximately(wallJumpX, 0f))
+            {
+                if (isHorizontalStillPressed) wallJumpX = 0f;
+                else
+                {
+                    wallJumpX = MoveTowardsZero(wallJumpX, Math.Clamp(dt, 0f, 1f));
+                    axis.X = wallJumpX;
+                }
+            }
+            var speed = RunSpeed;
+            if (!isRunningNormal) speed *= GetMultiplier(RunModifierFactor);
+            var vx = axis.X * speed * dt;
+            if (isOnIce) vx = velocity.X + (vx - velocity.X) * Math.Clamp(IceFriction * dt, 0f, 1f);
+            velocity = new Vector2(vx, velocity.Y);
+            body2D.Velocity = velocity;
+        }
+
+        if (isJumpPressed)
+        {
+            float c;
+            if (AllowWallJump && isOnWall)
+            {
+                c = WallJumpHorizontalPower * (int)CurrentDirection;
+                wallJumpX = wallDecayX * c;
+                CreateDustCloud((GroundChecker ?? Transform).Position);
+            }
+            else
+            {
+                c = 0f;
+                wallJumpX = 0f;
+            }
+            body2D.Velocity = new Vector2(body2D.Velocity.X, 0f);
+            body2D.AddForce(new Vector2(c, JumpPower));
+            isJumpPressed = false;
+            isReadyForDust = true;
+            if (jumpCount == 2)
+            {
+                PlayRoll();
+                onDoubleJump?.Invoke();
+            }
+        }
+        else if (isOnLadder)
+        {
+            body2D.Velocity = new Vector2(body2D.Velocity.X, axis.Y * RunSpeed * dt);
+        }
+        else if (!isOnWall || isGrounded)
+        {
+            if (isBlocking) body2D.Velocity = new Vector2(body2D.Velocity.X * GetMultiplier(BlockingMoveFactor), body2D.Velocity.Y);
+        }
+        else
+        {
+            var v = body2D.Velocity;
+            var againstFacing = (v.X >= 0f && CurrentDirection == Direction.Left) || (v.X <= 0f && CurrentDirection == Direction.Right);
+            if (v.Y < 0f && againstFacing) body2D.Velocity = new Vector2(v.X, v.Y * GetMultiplier(WallSlideFactor));
+        }
+
+        if (isInWater) body2D.Velocity = new Vector2(body2D.Velocity.X * GetMultiplier(WaterMoveFactor), body2D.Velocity.Y);
+
+        var final = body2D.Velocity;
+        SetAnimatorBool("IsGrounded", isGrounded);
+        SetAnimatorBool("IsOnWall", isOnWall);
+        SetAnimatorFloat("AbsX", MathF.Abs(final.X));
+        SetAnimatorFloat("AbsY", MathF.Abs(final.Y));
+        SetAnimatorFloat("VelocityY", final.Y);
+        SetAnimatorFloat("VelocityX", MathF.Abs(final.X));
+        SetAnimatorBool("HasMoveInput", isHorizontalStillPressed);
+        SetAnimatorBool("IsCrouching", isCrouching && isGrounded);
+    }
+
+    private static float MoveTowardsZero(float value, float step) =>
+        MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
+
+    private static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    /// <summary>The jump requests of one Perform call: ground reset, drop-through and jump.</summary>
+    private Action HandleJumpRequests(Action action)
+    {
+        if (isGrounded) jumpCount = 0;
+        if (IsAction(action, Action.JumpDown))
+        {
+            var ground = CheckGround();
+            var platform = ground?.SceneObject.GetComponent<OneWayPlatform>();
+            if (platform != null && platform.UseOneWay && body2D != null)
+            {
+                // Only this character drops through; others standing on the platform stay on it.
+                platform.PassThrough(body2D, JumpDownTimeout);
+                action &= ~Action.Jump;
+            }
+        }
+        return action;
+    }
+
+    private void RequestJump()
+    {
+        if (isOnLadder) return;
+        if (isGrounded || (AllowWallJump && isOnWall))
+        {
+            isJumpPressed = true;
+            jumpCount = 1;
+            GameplayAudio.Play(GameSound.Jump);
+        }
+        else if (AllowDoubleJump && jumpCount < 2)
+        {
+            isJumpPressed = true;
+            jumpCount = 2;
+            GameplayAudio.Play(GameSound.DoubleJump);
+        }
+    }
+
+    private void PlayRoll()
+    {
+        var layer = Layers.NameToLayer("FX");
+        animatorObject?.Play("Roll", layer < 0 ? 0 : layer);
+    }
+
+    public void CreateDustCloud(Vector2 point) => PlayEffect(DustEmitter, point);
+    public void CreateSplash(Vector2 point) => PlayEffect(SplashEmitter, point);
+
+    private void PlayEffect(SceneObject? emitter, Vector2 point)
+    {
+        if (emitter == null) return;
+        var copy = SceneObject.Instantiate(emitter, point);
+        copy.SetActive(true);
+        var particles = copy.GetComponent<ParticleSystem>();
+        particles?.Play();
+        var duration = particles?.Duration ?? 1f;
+        DestroyAfter(duration, copy);
+    }
+
+    public void DestroyAfter(float seconds, SceneObject target) => StartRoutine(DestroyLater(seconds, target));
+
+    private static IEnumerator DestroyLater(float seconds, SceneObject target)
+    {
+        yield return new WaitForSeconds(seconds);
+        SceneObject.Destroy(target);
+    }
+
+    public static bool IsTrigger(Collider2D other, string name)
+    {
+        var o = other.SceneObject;
+        return string.Equals(o.Tag, name, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(o.Name, name, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private void SetOnLadder(bool on)
+    {
+        isOnLadder = on;
+        if (body2D != null) body2D.BodyType = on ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+        SetAnimatorBool("IsOnLadder", on);
+    }
+
+    public void SetFreezed(bool freezed)
+    {
+        if (body2D != null)
+            body2D.Constraints = freezed ? RigidbodyConstraints2D.FreezeAll : RigidbodyConstraints2D.FreezeRotation;
+        var colliders = new List<Collider2D>();
+        SceneObject.GetComponents(colliders);
+        foreach (var c in colliders) c.Enabled = !freezed;
+    }
+
+    private void SetAnimatorBool(string name, bool value) => animatorObject?.SetBool(name, value);
+    private void SetAnimatorFloat(string name, float value) => animatorObject?.SetFloat(name, value);
+    private void SetAnimatorInt(string name, int value) => animatorObject?.SetInteger(name, value);
+}

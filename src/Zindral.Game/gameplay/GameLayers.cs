@@ -1,0 +1,27 @@
+using Zindral.Engine;
+
+namespace Zindral.Game.Gameplay;
+
+/// <summary>The game's physics and drawing layers by name; defined once when a game scene is built.</summary>
+public static class GameLayers
+{
+    public const int Ground = 8;
+    public const int Player = 9;
+    public const int Enemy = 10;
+    public const int Platform = 11;
+    public const int FX = 12;
+    public const int Pickup = 13;
+
+    public static void Define()
+    {
+        Layers.Define(Ground, "Ground");
+        Layers.Define(Player, "Player");
+        Layers.Define(Enemy, "Enemy");
+        Layers.Define(Platform, "Platform");
+        Layers.Define(FX, "FX");
+        Layers.Define(Pickup, "Pickup");
+    }
+
+    /// <summary>What characters stand on: solid ground and one-way platforms.</summary>
+    public static int GroundMask => (1 << Ground) | (1 << Platform);
+}
