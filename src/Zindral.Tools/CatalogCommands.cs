@@ -1,10 +1,68 @@
+using Zindral.Game.Content;
+using Zindral.Game.Level;
+
 namespace Zindral.Tools;
 
+/// <summary>
+/// <c>catalog list [--multiplayer] [--assets DIR]</c>: one line per template of the object catalog,
+/// in catalog order: category, theme and prefab indices, category and theme names, tag, template name.
+/// With the atlas, rigs and clips present beside it, their references are checked too.
+/// </summary>
 public static class CatalogCommands
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("zindral-tools catalog: not available yet");
-        return ToolCommands.BadInput;
+        if (args.Length == 0 || args[0] != "list")
+        {
+            stderr.WriteLine("usage: zindral-tools catalog list [--multiplayer] [--assets DIR]");
+            return ToolCommands.BadInput;
+        }
+        var multiplayer = false;
+        var assets = Assets.AssetsDirectory.Default();
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--multiplayer": multiplayer = true; break;
+                case "--assets" when i + 1 < args.Length: assets = args[++i]; break;
+                default:
+                    stderr.WriteLine($"unexpected argument: {args[i]}");
+                    return ToolCommands.BadInput;
+            }
+        }
+        CatalogContent content;
+        try
+        {
+            content = Load(assets);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ToolCommands.BadInput;
+        }
+        var catalog = content.For(multiplayer);
+        for (var c = 0; c < catalog.objectCategories.Count; c++)
+        {
+            var cat = catalog.objectCategories[c];
+            for (var t = 0; t < cat.themes.Count; t++)
+            {
+                var theme = cat.themes[t];
+                for (var p = 0; p < theme.prefabs.Count; p++)
+                {
+                    var tpl = theme.prefabs[p];
+                    stdout.WriteLine($"{c} {t} {p}\t{cat.name}\t{(theme.name.Length == 0 ? "-" : theme.name)}\t{tpl.tag}\t{tpl.name}");
+                }
+            }
+        }
+        return ToolCommands.Ok;
+    }
+
+    /// <summary>The catalog of an assets directory, cross-checked against the atlas, rigs and clips when they are there.</summary>
+    public static CatalogContent Load(string assets)
+    {
+        var atlas = File.Exists(Path.Combine(assets, AtlasLoader.FileName)) ? AtlasLoader.Load(assets) : null;
+        var rigs = File.Exists(Path.Combine(assets, RigLoader.FileName)) ? RigLoader.Load(assets, atlas) : null;
+        var clips = File.Exists(Path.Combine(assets, ClipLoader.FileName)) ? ClipLoader.Load(assets, atlas) : null;
+        return CatalogLoader.Load(assets, atlas, rigs, clips);
     }
 }
