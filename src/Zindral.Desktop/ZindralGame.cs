@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
-using Zindral.Engine.UI;
 using Zindral.Game.App;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -56,8 +55,6 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
-        // The world's pointer leaves out presses on the UI; the UI reads the mouse itself.
-        UiInput.PointerSource = () => input.RawPointer;
     }
 
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>

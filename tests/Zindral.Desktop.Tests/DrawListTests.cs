@@ -116,6 +116,36 @@ public class DrawListTests : EngineFixture
     }
 
     [Fact]
+    public void LinesAndParticlesAreCulledByWhatTheyCover()
+    {
+        Open(_ =>
+        {
+            var across = new SceneObject("line-across").AddComponent<LineRenderer>();
+            across.SetPositions([new Vector2(-50f, 0f), new Vector2(50f, 0f)]);
+            var far = new SceneObject("line-far").AddComponent<LineRenderer>();
+            far.SetPositions([new Vector2(-50f, 20f), new Vector2(50f, 20f)]);
+            var local = new SceneObject("line-local").AddComponent<LineRenderer>();
+            local.UseWorldSpace = false;
+            local.Transform.LocalPosition = new Vector2(0f, 20f);
+            local.SetPositions([new Vector2(0f, -20f), new Vector2(1f, -20f)]);
+
+            var burst = new SceneObject("particles").AddComponent<ParticleSystem>();
+            burst.PlayOnAwake = false;
+            burst.StartSpeed = 0f;
+            burst.Transform.LocalPosition = new Vector2(9.3f, 0f);
+            burst.StartSize = 1f;
+            burst.Emit(3);
+            new SceneObject("no-particles").AddComponent<ParticleSystem>().PlayOnAwake = false;
+        });
+
+        collector.Collect([new LineDrawer(), new ParticleDrawer()]);
+        list.Build(collector.World, new CameraView(Vector2.Zero, 5f, new Vector2(1280, 720)));
+
+        // The camera reaches x 8.89; a particle of size 1 at 9.3, turned any way, reaches 8.59.
+        Assert.Equal(["line-across", "line-local", "particles"], list.Items.Select(i => i.Component.Name));
+    }
+
+    [Fact]
     public void ScreenSpaceTextsAndHudSpritesGoToTheHudAndCamerasAreFound()
     {
         Open(_ =>

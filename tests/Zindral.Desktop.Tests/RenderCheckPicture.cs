@@ -31,9 +31,22 @@ public static class RenderCheckPicture
         Expect(image, "missing texture", At(-4f, -1.5f), Magenta);
         Expect(image, "child of a mirroring parent, top-left", At(-1.5f, -1f), Green);
         Expect(image, "HUD box hanging from the top-right corner", (1220, 35), Cyan);
+        // The line runs red to blue over its length: 6 units along y = -4, then 1.41 up to the right.
+        Expect(image, "line, near its red start", At(-5.9f, -4f), RedToBlue(0.1f));
+        Expect(image, "line, three quarters along", At(-0.5f, -4f), RedToBlue(5.5f));
+        Expect(image, "line, past the bend", At(0.9f, -3.1f), RedToBlue(6f + 0.9f * MathF.Sqrt(2f)));
+        Expect(image, "particle's middle", At(6f, -4f), (255, 128, 0));
+        var rim = image[At(6.4f, -4f).X, At(6.4f, -4f).Y];
+        Assert.True(PngImage.Distance(rim, (255, 128, 0)) > 40 && PngImage.Distance(rim, Background) > 40, $"the particle's rim is not soft: {rim}");
         Expect(image, "background", (640, 700), Background);
         Assert.True(image.HasDetailIn(12, 12, 80, 45, Background), "the HUD text is missing from the top-left corner");
         Assert.True(image.HasDetailIn(At(2.5f, 0f).X, At(0, -1f).Y, At(5.5f, 0f).X, At(0, -2f).Y, Background), "the world text is missing");
+    }
+
+    private static (int R, int G, int B) RedToBlue(float distance)
+    {
+        var t = distance / (6f + MathF.Sqrt(2f));
+        return ((int)(255 * (1 - t)), 0, (int)(255 * t));
     }
 
     private static void Expect(PngImage image, string what, (int X, int Y) at, (int R, int G, int B) colour)

@@ -1,14 +1,13 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
-using Zindral.Engine.UI;
 
 namespace Zindral.Desktop;
 
 /// <summary>
 /// Reads MonoGame's keyboard, mouse and first gamepad into the engine's input snapshot each frame.
-/// The mouse is the single touch; presses that the UI takes never reach the world, but the UI itself
-/// reads the ungated mouse (<see cref="RawPointer"/>).
+/// The mouse is the single touch; presses that the UI takes never reach the world (the menu layer
+/// reads the mouse itself).
 /// </summary>
 public sealed class InputMapper
 {
@@ -19,9 +18,6 @@ public sealed class InputMapper
     private readonly PointerGate pointer = new();
     private int lastWheel;
     private bool wheelKnown;
-
-    /// <summary>The mouse as it is, before the UI's share is taken out: what the UI reads.</summary>
-    public UiPointer RawPointer { get; private set; }
 
     public void Fill(InputSnapshot snapshot, bool pointerOverUi)
     {
@@ -43,7 +39,6 @@ public sealed class InputMapper
         snapshot.Scroll = pointerOverUi ? 0f : steps;
         lastWheel = wheel;
         wheelKnown = true;
-        RawPointer = new UiPointer(snapshot.PointerPosition, mouse.LeftButton == ButtonState.Pressed, steps);
 
         FillGamepad(snapshot, GamePad.GetState(PlayerIndex.One));
     }

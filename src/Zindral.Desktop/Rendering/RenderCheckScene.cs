@@ -7,7 +7,7 @@ namespace Zindral.Desktop;
 /// <summary>
 /// A scene that shows what the renderer does, openable by name (<c>zindral --scene RenderCheck</c>):
 /// plain, mirrored, rotated, tiled and parented sprites of a four-colour texture, sorting by order
-/// and depth, alpha, a missing texture, world text, HUD and a readout of the input. Points of it are named here so a test can
+/// and depth, alpha, a missing texture, a line, a particle, world text, HUD and a readout of the input. Points of it are named here so a test can
 /// read the screenshot (camera half height 5: 72 pixels per unit at 1280x720).
 /// </summary>
 public static class RenderCheckScene
@@ -68,6 +68,21 @@ public static class RenderCheckScene
         hudText.FontSize = 28f;
         hudText.Anchor = TextAnchor.UpperLeft;
         hudText.ScreenOffset = new Vector2(12f, 12f);
+
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector2(-6f, -4f), new Vector2(0f, -4f), new Vector2(1f, -3f)]);
+        line.Width = 0.3f;
+        line.StartColor = Color.Red;
+        line.EndColor = new Color(0f, 0f, 1f);
+
+        var particles = new SceneObject("particle").AddComponent<ParticleSystem>();
+        particles.Transform.LocalPosition = new Vector2(6f, -4f);
+        particles.PlayOnAwake = false;
+        particles.StartSpeed = 0f;
+        particles.StartLifetime = 1000f;
+        particles.StartSize = 1f;
+        particles.StartColor = new Color(1f, 0.5f, 0f);
+        particles.Emit(1);
 
         var readout = new SceneObject("input-readout").AddComponent<TextRenderer>();
         readout.ScreenSpace = true;

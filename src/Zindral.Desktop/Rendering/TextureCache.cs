@@ -9,8 +9,8 @@ namespace Zindral.Desktop;
 /// extension), loaded from PNG on first use with premultiplied alpha. A missing or unreadable image
 /// is logged once and stays missing: the caller draws <see cref="Placeholder"/> in its place.
 /// Names starting with "builtin:" are made here, not read: "builtin:white" (one white pixel, for flat
-/// bars and rectangles) and "builtin:quadrants" (32x32: red, green / blue, yellow), which shows how a
-/// sprite is turned.
+/// bars and rectangles), "builtin:particle" (a soft white dot, the default particle) and
+/// "builtin:quadrants" (32x32: red, green / blue, yellow), which shows how a sprite is turned.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -18,7 +18,9 @@ internal sealed class TextureCache : IDisposable
     public const string BuiltInPrefix = "builtin:";
     public const string WhiteName = BuiltInPrefix + "white";
     public const string QuadrantsName = BuiltInPrefix + "quadrants";
+    public const string ParticleName = BuiltInPrefix + "particle";
     public const int QuadrantsSize = 32;
+    public const int ParticleSize = 32;
     public static readonly XnaColor PlaceholderColor = new(255, 0, 255);
 
     private readonly GraphicsDevice device;
@@ -88,10 +90,29 @@ internal sealed class TextureCache : IDisposable
                 var texture = new Texture2D(device, QuadrantsSize, QuadrantsSize);
                 texture.SetData(pixels);
                 return texture;
+            case ParticleName:
+                return SoftDot();
             default:
                 Log.Warning($"texture '{name}' is no built-in texture: drawing a magenta placeholder");
                 return null;
         }
+    }
+
+    /// <summary>White, opaque in the middle and fading to nothing at the rim (premultiplied).</summary>
+    private Texture2D SoftDot()
+    {
+        var pixels = new XnaColor[ParticleSize * ParticleSize];
+        var centre = (ParticleSize - 1) / 2f;
+        for (var y = 0; y < ParticleSize; y++)
+        for (var x = 0; x < ParticleSize; x++)
+        {
+            var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / (ParticleSize / 2f);
+            var a = Math.Clamp(1f - MathF.Max(0f, d - 0.5f) * 2f, 0f, 1f);
+            pixels[y * ParticleSize + x] = new XnaColor(a, a, a, a);
+        }
+        var texture = new Texture2D(device, ParticleSize, ParticleSize);
+        texture.SetData(pixels);
+        return texture;
     }
 
     public void Dispose()

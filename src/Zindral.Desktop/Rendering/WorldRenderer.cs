@@ -7,7 +7,7 @@ namespace Zindral.Desktop;
 
 /// <summary>
 /// Draws the frame into the current render target: for every enabled camera of the active and the
-/// persistent scene, in depth order, the sprites, world texts and extension components it sees, back
+/// persistent scene, in depth order, the sprites, world texts, lines and particles it sees, back
 /// to front; then the HUD (screen-space sprites and texts) over everything. The lowest camera clears
 /// the screen with its background colour; cameras above it draw over it.
 /// </summary>
@@ -30,12 +30,12 @@ internal sealed class WorldRenderer : IDisposable
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         text = new TextDrawer();
+        drawers.Add(new LineDrawer());
+        drawers.Add(new ParticleDrawer());
     }
 
     /// <summary>Point sampling keeps atlas neighbours from bleeding into a sprite's edges and tiles seamless.</summary>
     public SamplerState Sampler { get; set; } = SamplerState.PointClamp;
-
-    public void AddDrawer(IComponentDrawer drawer) => drawers.Add(drawer);
 
     public void Draw(Vector2 screenSize)
     {
