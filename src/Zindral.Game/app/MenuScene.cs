@@ -44,7 +44,7 @@ public static class MenuScene
         var title = UiFactory.CreateLabel(root, "Title", MenuTexts.Title, 84f);
         title.Bold = true;
         title.Color = TitleColor;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 120f));
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1000f, 120f));
 
         var mainMenu = BuildMainMenu(root);
         var settings = BuildSettings(root, mainMenu);
@@ -183,15 +183,17 @@ public static class MenuScene
 
     private static NotificationMessage BuildNotification(RectTransform root)
     {
-        var toast = MenuWidgets.HiddenPanel<NotificationMessage>(root, "Notification", new Vector2(760f, 96f), UiSkinNames.Dialog);
-        toast.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(760f, 96f));
+        // Over the title, which it hides while it is up.
+        var size = new Vector2(780f, 112f);
+        var toast = MenuWidgets.HiddenPanel<NotificationMessage>(root, "Notification", size, UiSkinNames.Dialog);
+        toast.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), size);
         toast.Transform.LocalScale = Vector2.Zero;
         var icon = UiFactory.CreateImage(toast.RectTransform, "Icon", UiSkinNames.IconPositive);
-        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(56f, 56f));
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(64f, 64f));
         icon.RaycastTarget = false;
         var label = UiFactory.CreateLabel(toast.RectTransform, "Text", null, MenuWidgets.BodyFont + 2f);
         label.Bold = true;
-        label.RectTransform.Stretch(96f, 8f, 32f, 8f);
+        label.RectTransform.Stretch(108f, 8f, 36f, 8f);
         toast.notificationIcon = icon;
         toast.notificationLabel = label;
         return toast;
