@@ -35,18 +35,7 @@ public static class RoomsCommand
 
         using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);
         var logger = loggers.CreateLogger("Zindral.Server.Rooms");
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        using var termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Cancel();
-            });
+        using var stop = new ShutdownSignal();
 
         await using var service = new RoomService(options, loggers.CreateLogger<RoomService>());
         try
@@ -59,7 +48,7 @@ public static class RoomsCommand
             return 1;
         }
         Console.WriteLine($"rooms: udp://{options.BindAddress}:{service.Port}");
-        await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+        await stop.WaitAsync();
         return ServerCommands.Ok;
     }
 }

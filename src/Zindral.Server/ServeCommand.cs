@@ -73,14 +73,11 @@ public static class ServeCommand
         return ServerCommands.Ok;
     }
 
-    /// <summary>
-    /// Hook for the room service (src/Zindral.Server/Rooms/): start it on <paramref name="port"/>
-    /// beside the file server and return it, so that it stops with the serve command. Until it is
-    /// wired in, --room-port is accepted and reported as unavailable.
-    /// </summary>
-    private static Task<IAsyncDisposable?> StartRoomServiceAsync(int port, IConfiguration configuration, ILoggerFactory loggers, CancellationToken cancellationToken)
+    /// <summary>Starts the room service beside the file server, so that it stops with the serve command.</summary>
+    private static async Task<IAsyncDisposable?> StartRoomServiceAsync(int port, IConfiguration configuration, ILoggerFactory loggers, CancellationToken cancellationToken)
     {
-        loggers.CreateLogger("Zindral.Server.Serve").LogWarning("the room service is not wired into serve yet; --room-port {Port} ignored", port);
-        return Task.FromResult<IAsyncDisposable?>(null);
+        var service = await Rooms.RoomService.StartFromConfigurationAsync(configuration, loggers, port, cancellationToken);
+        loggers.CreateLogger("Zindral.Server.Serve").LogInformation("room service on UDP port {Port}", service.Port);
+        return service;
     }
 }
