@@ -77,6 +77,29 @@ public class UiControlTests : UiTestBase
     }
 
     [Fact]
+    public void AHostWhoseWorldInputIsGatedFeedsThePointerDirectly()
+    {
+        var button = UiFactory.CreateButton(canvas.RectTransform, "B", null);
+        button.RectTransform.Place(Vector2.Zero, new Vector2(200, 80));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var pointer = new UiPointer(new Vector2(640, 360), true, 0f);
+        UiInput.PointerSource = () => pointer;
+        try
+        {
+            EngineLoop.Step(); // the engine's own pointer stays up all along
+            pointer = pointer with { Down = false };
+            EngineLoop.Step();
+            Assert.Equal(1, clicks);
+            Assert.True(UiInput.IsPointerOverUi);
+        }
+        finally
+        {
+            UiInput.PointerSource = null;
+        }
+    }
+
+    [Fact]
     public void AListenerMayRewriteTheTextItIsToldAbout()
     {
         var field = UiFactory.CreateInputField(canvas.RectTransform, "F");
