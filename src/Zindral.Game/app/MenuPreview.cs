@@ -43,7 +43,7 @@ public sealed class MenuPreview : Component
                 c.MainMenu.SettingButtonEvent();
                 break;
             case Panel.Confirm:
-                c.ConfirmMenu.Show(Localization.Get(MenuTexts.ExitQuestion), AppExit.Quit, true);
+                c.ConfirmMenu.Show(Localization.Get(MenuTexts.RemoveLevel) + "\n" + "My castle", null, true);
                 break;
             case Panel.Notification:
                 c.Notification.ShowMessage(Localization.Get(MenuTexts.CheckConnection), NotificationMessage.MessageType.Negative);

@@ -15,6 +15,10 @@ public static class MenuScene
     public const string MusicClip = "music_menu.wav";
     public const string ClickClip = "click.wav";
 
+    public const string GameName = "ZINDRAL";
+    /// <summary>The app's icon, an image under the assets.</summary>
+    public const string LogoImage = "icons/app_256.png";
+
     /// <summary>The warm tint of the game's title over the skin's text colour.</summary>
     public static readonly Color TitleColor = new(1f, 0.84f, 0.47f);
 
@@ -41,10 +45,7 @@ public static class MenuScene
         var menuCanvas = UiFactory.CreateCanvas("MenuCanvas", MenuCanvasOrder);
         var root = menuCanvas.RectTransform;
         UiFactory.CreateImage(root, "Backdrop", UiSkinNames.Backdrop).RaycastTarget = false;
-        var title = UiFactory.CreateLabel(root, "Title", MenuTexts.Title, 84f);
-        title.Bold = true;
-        title.Color = TitleColor;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1000f, 120f));
+        BuildTitle(root);
 
         var mainMenu = BuildMainMenu(root);
         var settings = BuildSettings(root, mainMenu);
@@ -88,6 +89,21 @@ public static class MenuScene
             }
         }
         return context;
+    }
+
+    /// <summary>The game's name (a name, the same in every language) beside its icon.</summary>
+    private static void BuildTitle(RectTransform root)
+    {
+        var title = UiFactory.CreateLabel(root, "Title", null, 84f);
+        title.Text = GameName;
+        title.Bold = true;
+        title.Color = TitleColor;
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(62f, 36f), new Vector2(600f, 120f));
+        if (UiSprites.Load(LogoImage) is not { } logo) return;
+        var icon = UiFactory.CreateImage(root, "Logo", sprite: logo);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 40f), new Vector2(112f, 112f));
     }
 
     private static MenuSoundController BuildSounds()
@@ -147,9 +163,9 @@ public static class MenuScene
         var header = UiFactory.CreateLabel(dialog, "Header", MenuTexts.UpdateHeader, MenuWidgets.BodyFont + 4f);
         header.RectTransform.Stretch(40f, 32f, 40f, 130f);
         menu.headerText = header;
-        MenuWidgets.PlacedButton(dialog, "UpdateButton", MenuTexts.Update, menu.UpdateButtonEvent,
+        MenuWidgets.PlacedButton(dialog, "UpdateButton", MenuTexts.Ok, menu.UpdateButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 260f, primary: true);
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Close, menu.CloseButtonEvent,
+        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Cancel, menu.CloseButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 260f, click: false);
         return menu;
     }
@@ -157,11 +173,11 @@ public static class MenuScene
     private static ConsentMenu BuildConsent(RectTransform root)
     {
         var menu = MenuWidgets.HiddenDialog<ConsentMenu>(root, "ConsentMenu", new Vector2(720f, 420f), out var dialog);
-        MenuWidgets.Title(dialog, MenuTexts.ConsentTitle);
+        MenuWidgets.Title(dialog, MenuTexts.Privacy);
         UiFactory.CreateLabel(dialog, "Text", MenuTexts.ConsentText, MenuWidgets.BodyFont).RectTransform.Stretch(48f, 100f, 48f, 130f);
-        MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.ConsentAccept, menu.AcceptButtonEvent,
+        MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.Accept, menu.AcceptButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 300f, primary: true, click: false);
-        MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.ConsentDecline, menu.DeclineButtonEvent,
+        MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.Decline, menu.DeclineButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 300f, click: false);
         return menu;
     }
