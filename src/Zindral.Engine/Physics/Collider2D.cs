@@ -22,6 +22,7 @@ public abstract class Collider2D : Component
     // Run-time state owned by the physics world.
     internal PhysicsWorld2D? world;
     internal int registryIndex = -1;
+    internal int shapedIndex = -1;
     internal Fixture? fixture;
     /// <summary>The body of a collider without a rigidbody: static, or a weightless dynamic one for a trigger (so kinematic bodies see it).</summary>
     internal Body? ownBody;
@@ -123,6 +124,7 @@ public abstract class Collider2D : Component
         onTransformChanged = null;
         world = null;
         registryIndex = -1;
+        shapedIndex = -1;
         fixture = null;
         ownBody = null;
         attachedRigidbody = null;

@@ -17,6 +17,8 @@ public sealed class PhysicsWorld2D : ISceneSystem
 {
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
+    /// <summary>Colliders with a shape of their own (all but merged tiles): the ones checked every step.</summary>
+    private readonly List<Collider2D> shaped = new();
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
     private readonly List<SliderJoint2D> joints = new();
@@ -171,21 +173,18 @@ public sealed class PhysicsWorld2D : ISceneSystem
         if (appliedMatrixVersion != Physics2D.LayerMatrixVersion)
         {
             appliedMatrixVersion = Physics2D.LayerMatrixVersion;
-            foreach (var c in colliders)
-                if (c.fixture != null) ApplyLayer(c.fixture, c.appliedLayer);
+            foreach (var c in shaped) ApplyLayer(c.fixture!, c.appliedLayer);
             foreach (var g in Tiles.Groups) g.ForEachFixture(f => ApplyLayer(f, g.Layer));
         }
-        for (var i = 0; i < colliders.Count; i++)
+        // Merged tiles are left out: touching thousands of blocks every step costs more than the whole
+        // step; a tile takes its layer when it joins.
+        for (var i = 0; i < shaped.Count; i++)
         {
-            var c = colliders[i];
+            var c = shaped[i];
             var layer = c.SceneObject.Layer;
             if (layer == c.appliedLayer) continue;
-            if (c.tileGroup != null) Reattach(c);
-            else
-            {
-                c.appliedLayer = layer;
-                if (c.fixture != null) ApplyLayer(c.fixture, layer);
-            }
+            c.appliedLayer = layer;
+            ApplyLayer(c.fixture!, layer);
         }
     }
 
@@ -218,10 +217,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
     {
         if (c.world != this) return;
         if (!disposed) Detach(c);
-        var last = colliders[^1];
-        colliders[c.registryIndex] = last;
-        last.registryIndex = c.registryIndex;
-        colliders.RemoveAt(colliders.Count - 1);
+        SwapRemove(colliders, c.registryIndex, static (x, i) => x.registryIndex = i);
         c.registryIndex = -1;
         c.world = null;
     }
@@ -293,6 +289,8 @@ public sealed class PhysicsWorld2D : ISceneSystem
         f.Restitution = c.Bounciness;
         ApplyLayer(f, c.appliedLayer);
         c.fixture = f;
+        c.shapedIndex = shaped.Count;
+        shaped.Add(c);
         if (rb != null)
         {
             rb.attachedColliders.Add(c);
@@ -321,7 +319,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
             {
                 c.fixture.Body?.Remove(c.fixture);
             }
-            c.fixture = null;
+            ForgetShape(c);
         }
         var rb = c.attachedRigidbody;
         if (rb != null)
@@ -332,6 +330,23 @@ public sealed class PhysicsWorld2D : ISceneSystem
         }
         c.attachedRigidbody = null;
         c.isChildOfBody = false;
+    }
+
+    private void ForgetShape(Collider2D c)
+    {
+        c.fixture = null;
+        SwapRemove(shaped, c.shapedIndex, static (x, i) => x.shapedIndex = i);
+        c.shapedIndex = -1;
+    }
+
+    /// <summary>Removes the item at <paramref name="index"/> by moving the last one there (lists of thousands, removed from one by one).</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count) return;
+        var last = list[^1];
+        list[index] = last;
+        setIndex(last, index);
+        list.RemoveAt(list.Count - 1);
     }
 
     private bool TryMergeTile(Collider2D c)
@@ -456,7 +471,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
             foreach (var c in colliderScratch)
             {
                 if (c.isChildOfBody) childColliders.Remove(c);
-                c.fixture = null; // the body takes its fixtures along
+                ForgetShape(c); // the body takes its fixtures along
                 c.attachedRigidbody = null;
                 c.isChildOfBody = false;
             }
@@ -473,10 +488,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
                 if (c.world == this) Attach(c);
         }
         rb.body = null;
-        var last = bodies[^1];
-        bodies[rb.registryIndex] = last;
-        last.registryIndex = rb.registryIndex;
-        bodies.RemoveAt(bodies.Count - 1);
+        SwapRemove(bodies, rb.registryIndex, static (x, i) => x.registryIndex = i);
         rb.registryIndex = -1;
         rb.world = null;
     }
@@ -724,6 +736,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
         foreach (var c in colliders) c.world = null;
         foreach (var rb in bodies) rb.world = null;
         colliders.Clear();
+        shaped.Clear();
         bodies.Clear();
         Contacts.Clear();
         World.Clear();
