@@ -10,7 +10,9 @@ public sealed partial class LevelLoader
     /// <summary>Online levels come from the file server into the temporary level, which stays as a cache.</summary>
     private void LoadRemoteLevel(GamePrefs.GameMode mode)
     {
+        if (mode == GamePrefs.GameMode.Multiplayer) TakeRoomLevel();
         var levelParams = GamePrefs.GetLevelParams() ?? LevelParams.Empty;
+        LevelShared?.Invoke(levelParams.levelPath);
         if (IOHelper.IsTempFileExists())
         {
             LoadLevelDataFromFile(IOHelper.TEMP_LEVEL);
@@ -43,10 +45,28 @@ public sealed partial class LevelLoader
     /// </summary>
     public Action<string, string, Action<bool>>? RemoteLevelSource { get; set; }
 
-    /// <summary>Networked templates are registered by the multiplayer layer of the scene.</summary>
-    public void InitNetworkTemplates() => NetworkTemplatesInitializing?.Invoke(containerMultiplayer);
+    /// <summary>Tells the share feature which online level is being played (its path on the file server).</summary>
+    public event Action<string>? LevelShared;
 
-    public event Action<ObjectContainer>? NetworkTemplatesInitializing;
+    /// <summary>
+    /// The room decides the level: a cached temporary level of another level is dropped, and the
+    /// room's text becomes the stored level parameters (compared as plain text on every client).
+    /// </summary>
+    private void TakeRoomLevel()
+    {
+        var roomText = NetworkSpawner?.RoomLevelParams ?? "";
+        var storedText = Prefs.GetString(PrefsKeys.LevelParamsJson, "");
+        if (roomText != storedText && (IOHelper.IsTempFileExists() || IOHelper.IsTempFileExists(".txt")))
+            IOHelper.RemoveTempFile();
+        GamePrefs.SetLevelParams(roomText);
+    }
+
+    /// <summary>Registers the networked templates of the multiplayer catalog with the service.</summary>
+    public void InitNetworkTemplates()
+    {
+        if (NetworkSpawner == null || !NetworkSpawner.RegisterTemplates(containerMultiplayer))
+            Log.Error("POOL IS NULL");
+    }
 
     /// <summary>
     /// Creates a player or enemy of a multiplayer level through the scene's network spawner.

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Zindral.Engine;
+using Zindral.Game.Gameplay;
+using Zindral.Game.Level;
+using Zindral.Net;
+
+namespace Zindral.Game.Multiplayer;
+
+/// <summary>Creates the characters of a multiplayer level through the room service.</summary>
+public sealed class RoomNetworkSpawner(RoomClient client, SceneTemplates templates, float zIndex) : INetworkSpawner
+{
+    public const string LevelParamsProperty = "level_params";
+
+    /// <summary>Enemy parameters in enemy number order (entries may be none); the match controller reads them.</summary>
+    public List<float[]?> enemyParametersList { get; } = new();
+
+    public bool IsMasterClient => client.IsMasterClient;
+
+    public string? RoomLevelParams => client.CurrentRoom?.CustomProperties.GetString(LevelParamsProperty);
+
+    public bool RegisterTemplates(ObjectContainer multiplayerCatalog)
+    {
+        if (client.ObjectPool is not NetworkTemplatePool pool) return false;
+        pool.Templates.Clear();
+        foreach (var category in multiplayerCatalog.objectCategories)
+        {
+            if (category.name != "Characters" && category.name != "Enemies") continue;
+            foreach (var theme in category.themes)
+                foreach (var template in theme.prefabs)
+                {
+                    var sceneTemplate = templates.For(template);
+                    if (sceneTemplate != null) pool.Templates[template.name] = sceneTemplate;
+                }
+        }
+        return true;
+    }
+
+    public SceneObject? SpawnPlayer(Vector2 position)
+    {
+        var skins = LevelLoader.Instance?.containerMultiplayer.objectCategories;
+        var skin = MultiplayerPrefs.GetSkin();
+        if (skins is not { Count: > 0 } || skins[0].themes.Count == 0) return null;
+        var prefabs = skins[0].themes[0].prefabs;
+        if (skin < 0 || skin >= prefabs.Count)
+        {
+            Log.Warning($"skin {skin} is not in the catalog; the first one is used");
+            skin = 0;
+        }
+        return client.Instantiate(prefabs[skin].name, new Vector3(position, zIndex))?.SceneObject as SceneObject;
+    }
+
+    public void RecordEnemyParameters(float[]? customParameters) => enemyParametersList.Add(customParameters);
+
+    public SceneObject? SpawnEnemy(string templateName, Vector2 position, byte enemyNumber)
+    {
+        var created = client.InstantiateRoomObject(templateName, new Vector3(position, zIndex))?.SceneObject as SceneObject;
+        if (created != null) EnemyNumberAssigned?.Invoke(created, enemyNumber);
+        return created;
+    }
+
+    /// <summary>The networked enemy takes its number (its brain listens here).</summary>
+    public event Action<SceneObject, byte>? EnemyNumberAssigned;
+}
