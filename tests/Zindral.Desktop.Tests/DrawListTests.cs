@@ -71,6 +71,37 @@ public class DrawListTests : EngineFixture
     }
 
     [Fact]
+    public void WorldMatricesCarriedDownTheWalkMatchTheTransforms()
+    {
+        var sprites = new List<SpriteRenderer>();
+        Open(_ =>
+        {
+            var root = new SceneObject("root");
+            root.Transform.LocalPosition = new Vector2(3f, -2f);
+            root.Transform.LocalRotation = 30f;
+            root.Transform.LocalScale = new Vector2(2f, -1.5f);
+            var middle = new SceneObject("middle", root.Transform);
+            middle.Transform.LocalPosition = new Vector2(1f, 1f);
+            middle.Transform.LocalRotation = 90f;
+            sprites.Add(AddSprite("leaf", new Vector2(0.5f, -0.25f), parent: middle.Transform));
+            sprites[0].Transform.LocalRotation = -45f;
+            sprites[0].Transform.LocalScale = new Vector2(0.5f, 3f);
+            sprites.Add(AddSprite("unturned", new Vector2(-4f, 7f), parent: root.Transform));
+        });
+
+        collector.Collect(Array.Empty<IComponentDrawer>());
+
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var expected = sprites[i].Transform.LocalToWorld;
+            var actual = collector.World[i].World;
+            foreach (var (e, a) in new[] { (expected.M11, actual.M11), (expected.M12, actual.M12), (expected.M21, actual.M21),
+                         (expected.M22, actual.M22), (expected.M31, actual.M31), (expected.M32, actual.M32) })
+                Assert.Equal(e, a, 4);
+        }
+    }
+
+    [Fact]
     public void DrawsBackToFrontBySortingOrderThenDepthThenHierarchy()
     {
         Open(_ =>

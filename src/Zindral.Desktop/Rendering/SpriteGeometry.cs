@@ -18,10 +18,9 @@ internal static class SpriteGeometry
         return (left, bottom, left + size.X, bottom + size.Y);
     }
 
-    /// <summary>Local to world with the renderer's flips, which mirror the sprite about its pivot.</summary>
-    public static Matrix3x2 World(SpriteRenderer renderer)
+    /// <summary>The object's local-to-world with the renderer's flips, which mirror the sprite about its pivot.</summary>
+    public static Matrix3x2 WithFlips(SpriteRenderer renderer, in Matrix3x2 world)
     {
-        var world = renderer.Transform.LocalToWorld;
         if (!renderer.FlipX && !renderer.FlipY) return world;
         return Matrix3x2.CreateScale(renderer.FlipX ? -1f : 1f, renderer.FlipY ? -1f : 1f) * world;
     }
