@@ -46,6 +46,12 @@ public static class DesktopApp
     {
         using var game = new ZindralGame(options);
         game.Run();
+        if (options.Mode == RunMode.Screenshot && !game.ScreenshotSaved && game.ExitCode == ExitOk)
+        {
+            // Closed before its last frame: no picture is no success.
+            Log.Error($"the window closed before frame {options.Frames}: no screenshot was saved");
+            return ExitFailed;
+        }
         return game.ExitCode;
     }
 

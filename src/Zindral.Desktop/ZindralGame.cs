@@ -18,6 +18,11 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Zindral";
+    /// <summary>
+    /// The first frame on a new window can land on a surface still of the window's old size: a
+    /// screenshot waits for this many presented frames (holding the engine at its last frame).
+    /// </summary>
+    public const int DrawsBeforeCapture = 2;
 
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLineOptions options;
@@ -26,12 +31,6 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     private WorldRenderer? renderer;
     private RenderTarget2D? offscreen;
     private SpriteBatch? presentBatch;
-    /// <summary>
-    /// The first frame on a new window can land on a surface still of the window's old size: a
-    /// screenshot waits for this many presented frames (holding the engine at its last frame).
-    /// </summary>
-    public const int DrawsBeforeCapture = 2;
-
     private int framesRun;
     private int draws;
     private bool fullScreenKeyWasDown;
@@ -57,8 +56,11 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
     }
 
-    /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
+    /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; } = DesktopApp.ExitOk;
+
+    /// <summary>True once the screenshot asked for has been written.</summary>
+    public bool ScreenshotSaved { get; private set; }
 
     /// <summary>
     /// With no display SDL draws into a small off-screen surface: the frame is then drawn into a
@@ -140,6 +142,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         try
         {
             save();
+            ScreenshotSaved = true;
             Log.Info($"screenshot of frame {framesRun} saved to {Path.GetFullPath(options.ScreenshotPath!)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
