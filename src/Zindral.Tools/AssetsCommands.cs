@@ -4,7 +4,7 @@ namespace Zindral.Tools;
 
 /// <summary>
 /// <c>assets generate [--out DIR]</c> draws and synthesizes every asset (default: the assets directory);
-/// <c>assets sheet OUT.png [--assets DIR] [--only PREFIX] [--section sprites|rigs|animations] [--scale N]</c> renders a contact sheet of every
+/// <c>assets sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]</c> renders a contact sheet of every
 /// sprite and animation frame.
 /// </summary>
 public static class AssetsCommands
@@ -13,7 +13,7 @@ public static class AssetsCommands
     {
         if (args.Length == 0)
         {
-            stderr.WriteLine("usage: zindral-tools assets <generate [--out DIR] | sheet OUT.png [--assets DIR] [--only PREFIX] [--section sprites|rigs|animations] [--scale N]>");
+            stderr.WriteLine("usage: zindral-tools assets <generate [--out DIR] | sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]>");
             return ToolCommands.BadInput;
         }
         var options = ParseOptions(args[1..], out var positional, out var error);
@@ -34,7 +34,7 @@ public static class AssetsCommands
                 }
             case "sheet":
                 {
-                    if (positional.Count != 1) { stderr.WriteLine("usage: zindral-tools assets sheet OUT.png [--assets DIR] [--only PREFIX] [--section sprites|rigs|animations] [--scale N]"); return ToolCommands.BadInput; }
+                    if (positional.Count != 1) { stderr.WriteLine("usage: zindral-tools assets sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]"); return ToolCommands.BadInput; }
                     var scale = 2;
                     if (options.TryGetValue("--scale", out var s) && (!int.TryParse(s, out scale) || scale is < 1 or > 8))
                     {
@@ -44,9 +44,9 @@ public static class AssetsCommands
                     try
                     {
                         var section = options.GetValueOrDefault("--section") ?? "";
-                        if (section is not ("" or "sprites" or "rigs" or "animations"))
+                        if (section is not ("" or "scenes" or "sprites" or "rigs" or "animations"))
                         {
-                            stderr.WriteLine("--section is sprites, rigs or animations");
+                            stderr.WriteLine("--section is scenes, sprites, rigs or animations");
                             return ToolCommands.BadInput;
                         }
                         var image = ContactSheet.Render(options.GetValueOrDefault("--assets") ?? AssetsDirectory.Default(), options.GetValueOrDefault("--only") ?? "", scale, section);

@@ -5,7 +5,8 @@ namespace Zindral.Tools.Assets;
 /// <summary>
 /// A contact sheet of an assets directory: every sprite of every atlas texture (cut out of the PNG
 /// files as they are, so replaced art shows), every rig at rest, and every frame of every clip.
-/// A name prefix and a section ("sprites", "rigs", "animations") narrow it down.
+/// Name prefixes (comma-separated) and a section ("scenes", "sprites", "rigs", "animations") narrow it down;
+/// the scenes are mock levels that show the art together.
 /// </summary>
 public static class ContactSheet
 {
@@ -43,7 +44,8 @@ public static class ContactSheet
             cut[name] = s;
             return s;
         }
-        bool Wanted(string name) => only.Length == 0 || name.StartsWith(only, StringComparison.OrdinalIgnoreCase);
+        var prefixes = only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        bool Wanted(string name) => prefixes.Length == 0 || prefixes.Any(p => name.StartsWith(p, StringComparison.OrdinalIgnoreCase));
 
         bool Show(string s) => section.Length == 0 || section == s;
         var items = new List<Item>();
@@ -68,6 +70,12 @@ public static class ContactSheet
         {
             var rigs = RigLoader.Load(assetsDir, atlas);
             var library = File.Exists(clipsPath) ? ClipLoader.Load(assetsDir, atlas) : null;
+            if (library != null && Show("scenes") && only.Length == 0)
+            {
+                var scenes = ScenePreview.Render(Sprite, rigs, library);
+                items.Insert(0, new Item(null, $"scenes  {scenes.Count}", true));
+                for (var i = 0; i < scenes.Count; i++) items.Insert(i + 1, new Item(scenes[i], $"scene {i + 1}", false));
+            }
             var rigNames = rigs.Rigs.Keys.Where(Wanted).ToList();
             if (rigNames.Count > 0 && Show("rigs"))
             {

@@ -199,10 +199,13 @@ public static class BackdropArt
         var c = new Canvas(W, H);
         Gradient(c, Rgba.Hex("8fb4e0"), Rgba.Hex("c4daf0"), Rgba.Hex("eef4fa"));
         var far = Ridge(c, 170, 110, 110, 610, Rgba.Hex("b4c8e4"), jagged: true);
-        // Snow caps on the far peaks.
+        // Snow caps on the far peaks: deeper the higher the peak, with a ragged lower edge.
         for (var x = 0; x < W; x++)
-            for (var y = far[x]; y < far[x] + 10 && y < H; y++)
-                if (y >= 0 && far[x] < 110) c.Set(x, y, Pal.White);
+        {
+            var depth = (int)((110 - far[x]) * 0.45 + Noise.Value(x, 0, 5, 611) * 6 - 3);
+            for (var y = far[x]; y < far[x] + depth && y < H; y++)
+                if (y >= 0) c.Set(x, y, y > far[x] + depth - 3 ? Pal.SnowShade : Pal.White);
+        }
         var mid = Ridge(c, 210, 60, 70, 620, Rgba.Hex("8ea8cc"), Pal.White, jagged: true);
         Trees(c, mid, 621, Rgba.Hex("5f7fa8"), Rgba.Hex("5f7fa8"), 0.3, 14, pines: true, snow: Pal.White);
         var near = Ridge(c, 245, 20, 60, 630, Rgba.Hex("e8f0f8"), Pal.White);

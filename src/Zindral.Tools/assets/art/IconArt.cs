@@ -22,7 +22,7 @@ public static class IconArt
         var grass = book.Sprite("grass_10").Image;
         for (var x = -8; x < 64; x += 32) c.Draw(grass, x, 44);
         c.Draw(book.Sprite("coin_0").Image, 46, 20);
-        c.Draw(book.Sprite("diamond_0").Image, 8, 14);
+        c.Draw(book.Sprite("diamond_0").Image, 5, 10);
         var hero = book.Sprite("player_knight_icon").Image.Upscale(1);
         c.Draw(hero, 32 - hero.Width / 2 - 2, 46 - hero.Height + 2);
         // Keep everything inside the rounded square.

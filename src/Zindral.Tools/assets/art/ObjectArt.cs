@@ -291,7 +291,7 @@ public static class ObjectArt
     {
         var c = new Canvas(24, 13);
         c.FillCircle(5.5, 6.5, 4.6, Pal.Gold);
-        c.FillCircle(5.5, 6.5, 1.8, Rgba.Clear);
+        c.EraseEllipse(5.5, 6.5, 1.8, 1.8);
         c.FillRect(9, 5, 13, 3, Pal.Gold);
         c.FillRect(17, 8, 2, 3, Pal.Gold);
         c.FillRect(21, 8, 2, 4, Pal.Gold);

@@ -114,8 +114,8 @@ public static class PlatformArt
                 var n = Noise.Value(x, y, 8, 81, T / 8);
                 var col = Rgba.Lerp(Pal.WaterDeep, Pal.Water, 0.3 + n * 0.5).WithAlpha(WaterAlpha);
                 // Soft caustic lines.
-                var caustic = DetMath.Sin(x * DetMath.TwoPi / 16 + DetMath.Sin(y * DetMath.TwoPi / 32) * 2);
-                if (caustic > 0.93) col = Pal.Water.Shade(0.3).WithAlpha(WaterAlpha);
+                var caustic = DetMath.Sin(x * DetMath.TwoPi / 32 + DetMath.Sin(y * DetMath.TwoPi / 32) * 1.5) * DetMath.Sin(y * DetMath.TwoPi / 16);
+                if (caustic > 0.8) col = Rgba.Lerp(col, Pal.Water.Shade(0.3), 0.35).WithAlpha(WaterAlpha);
                 c.Set(x, y, col);
             }
         return c;

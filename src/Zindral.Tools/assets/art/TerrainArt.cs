@@ -16,8 +16,8 @@ public static class TerrainArt
 
     public static void Draw(ArtBook book)
     {
-        var cobble = Cobbles(11, 7);
-        var frozen = Cobbles(16, 9);
+        var cobble = Cobbles(16, 7, 11, 19);
+        var frozen = Cobbles(11, 9, 14, 22);
         Material[] materials =
         [
             new("grass", Dirt, Cap.Grass, Pal.Grass, Pal.GrassLight, Pal.GrassDark, Pal.DirtDark),
@@ -148,13 +148,14 @@ public static class TerrainArt
         var w = Noise.White(x, y, 12);
         if (w < 0.07) col = Pal.DirtDark;
         else if (w > 0.96) col = Pal.DirtLight;
-        // Pebbles at fixed spots (repeat every tile, so neighbours continue the pattern).
-        foreach (var (px, py) in new[] { (7, 16), (22, 24), (26, 11), (12, 27) })
+        // A few small pebbles, lit from the top-left, with a shadow under them.
+        foreach (var (px, py) in new[] { (6, 17), (21, 25), (25, 12) })
         {
             var dx = x - px;
             var dy = y - py;
-            if (dx * dx + dy * dy * 2 <= 3) col = dx + dy < 0 ? Pal.StoneLight : Pal.Stone;
-            else if (dx * dx + dy * dy * 2 <= 6 && dy >= 0) col = Pal.DirtDark.Shade(-0.2);
+            if (dy == 0 && dx is >= 0 and <= 2) col = dx == 0 ? Pal.StoneLight.Shade(-0.1) : Pal.Stone.Shade(-0.15);
+            else if (dy == 1 && dx is >= 0 and <= 2) col = Pal.StoneDark;
+            else if (dy == 2 && dx is >= 0 and <= 2) col = Pal.DirtDark.Shade(-0.25);
         }
         return col;
     }
@@ -205,7 +206,7 @@ public static class TerrainArt
     }
 
     /// <summary>A seamless 32x32 cobble layout: rows of stones of the given height with seeded widths.</summary>
-    private static int[,] Cobbles(int rowHeight, int seed)
+    private static int[,] Cobbles(int rowHeight, int seed, int minWidth, int maxWidth)
     {
         var map = new int[T, T];
         var rng = new Rng((ulong)seed);
@@ -217,7 +218,7 @@ public static class TerrainArt
             while (x < T + 10)
             {
                 cuts.Add(x % T);
-                x += rng.Int(9, 15);
+                x += rng.Int(minWidth, maxWidth);
             }
             cuts = cuts.Distinct().OrderBy(v => v).ToList();
             for (var yy = r * rowHeight; yy < Math.Min(T, (r + 1) * rowHeight); yy++)
@@ -237,12 +238,17 @@ public static class TerrainArt
     {
         var id = map[x, y];
         if (id < 0) return Pal.Mortar.Shade(-0.1);
-        var tone = Noise.White(id, 0, seed);
-        var col = Rgba.Lerp(stone.Shade(-0.15), stone.Shade(0.1), tone);
         bool Mortar(int dx, int dy) => map[(x + dx + T) % T, (y + dy + T) % T] < 0;
-        if (Mortar(0, -1) || Mortar(-1, 0)) col = col.Shade(0.22);
-        else if (Mortar(0, 1) || Mortar(1, 0)) col = col.Shade(-0.25);
-        if (Noise.White(x, y, seed + 1) < 0.06) col = col.Shade(-0.15);
+        // Round the stones: a pixel touching mortar on two sides is mortar too.
+        if ((Mortar(-1, 0) || Mortar(1, 0)) && (Mortar(0, -1) || Mortar(0, 1))) return Pal.Mortar;
+        var tone = Noise.White(id, 0, seed);
+        var col = Rgba.Lerp(stone.Shade(-0.12), stone.Shade(0.12), tone);
+        if (Mortar(0, -1) || Mortar(-1, 0)) col = col.Shade(0.3);
+        else if (Mortar(0, 1) || Mortar(1, 0)) col = col.Shade(-0.32);
+        else if (Mortar(0, 2) || Mortar(2, 0)) col = col.Shade(-0.12);
+        var n = Noise.White(x, y, seed + 1);
+        if (n < 0.05) col = col.Shade(-0.18);
+        else if (n > 0.97) col = col.Shade(0.15);
         return col;
     }
 }

@@ -297,7 +297,7 @@ public static class UiArt
         ("close", c => { c.ThickLine(3, 3, 12, 12, 3, Icon); c.ThickLine(12, 3, 3, 12, 3, Icon); }),
         ("play", c => { c.FillPolygon([(4, 2), (14, 8), (4, 14)], Icon); }),
         ("heart", c => { c.FillCircle(5, 6, 3.6, Pal.Red); c.FillCircle(11, 6, 3.6, Pal.Red); c.FillPolygon([(1.6, 7), (14.4, 7), (8, 14)], Pal.Red); c.Set(4, 4, Pal.White); }),
-        ("key", c => { c.FillCircle(4.5, 8, 3.4, Pal.Gold); c.FillCircle(4.5, 8, 1.2, Rgba.Clear); c.FillRect(7, 7, 8, 2, Pal.Gold); c.FillRect(11, 9, 2, 2, Pal.Gold); c.FillRect(14, 9, 1, 3, Pal.Gold); }),
+        ("key", c => { c.FillCircle(4.5, 8, 3.4, Pal.Gold); c.EraseEllipse(4.5, 8, 1.3, 1.3); c.FillRect(7, 7, 8, 2, Pal.Gold); c.FillRect(11, 9, 2, 2, Pal.Gold); c.FillRect(14, 9, 1, 3, Pal.Gold); }),
         ("coin", c => { c.FillCircle(8, 8, 6, Pal.GoldDark); c.FillCircle(7.5, 7.5, 4.6, Pal.Gold); c.VLine(8, 5, 10, Pal.GoldDark); c.Set(6, 5, Pal.White); }),
         ("diamond", c => { c.FillPolygon([(2, 6), (5, 2), (11, 2), (14, 6), (8, 14)], Rgba.Hex("3cb8f0")); c.FillPolygon([(5, 2), (8, 6), (2, 6)], Rgba.Hex("9af0ff")); }),
         ("enemy", c => { c.FillCircle(8, 7, 6, Pal.Bone); c.FillRect(5, 11, 6, 4, Pal.Bone); c.FillRect(4, 6, 3, 3, Pal.Black); c.FillRect(9, 6, 3, 3, Pal.Black); c.Set(6, 14, Pal.Black); c.Set(9, 14, Pal.Black); }),
@@ -305,7 +305,13 @@ public static class UiArt
         ("cross", c => { c.ThickLine(3, 3, 12, 12, 3, Pal.UiBad); c.ThickLine(12, 3, 3, 12, 3, Pal.UiBad); }),
         ("info", c => { c.FillCircle(8, 8, 6.8, Pal.UiButton); c.FillRect(7, 7, 2, 6, Icon); c.FillRect(7, 3, 2, 2, Icon); }),
         ("share", c => { c.Line(4, 8, 12, 3, Icon); c.Line(4, 8, 12, 13, Icon); c.FillCircle(4, 8, 2.5, Icon); c.FillCircle(12, 3.5, 2.5, Icon); c.FillCircle(12, 12.5, 2.5, Icon); }),
-        ("link", c => { c.StrokeRect(1, 5, 8, 6, Icon); c.StrokeRect(7, 5, 8, 6, Icon); c.StrokeRect(2, 6, 6, 4, Icon); c.StrokeRect(8, 6, 6, 4, Icon); }),
+        ("link", c =>
+        {
+            c.FillEllipse(5, 9.5, 4.2, 3.2, Icon);
+            c.EraseEllipse(5, 9.5, 2.2, 1.2);
+            c.FillEllipse(11, 6.5, 4.2, 3.2, Icon);
+            c.EraseEllipse(11, 6.5, 2.2, 1.2);
+        }),
         ("lock", c => { c.FillRect(3, 7, 10, 8, Pal.Gold); c.StrokeRect(5, 2, 6, 7, Pal.SteelLight); c.StrokeRect(6, 3, 4, 5, Pal.SteelLight); c.FillRect(7, 10, 2, 3, Pal.GoldDark); }),
         ("user", c => { c.FillCircle(8, 5, 3.5, Icon); c.FillEllipse(8, 14, 6, 4.5, Icon); }),
         ("players", c => { c.FillCircle(5, 5, 2.8, Pal.StoneLight); c.FillEllipse(5, 13, 4.5, 4, Pal.StoneLight); c.FillCircle(11, 6, 3, Icon); c.FillEllipse(11, 14.5, 5, 4, Icon); }),
@@ -343,7 +349,7 @@ public static class UiArt
             c.ThickLine(8, 8, 8 + DetMath.Cos(a) * 6.5, 8 + DetMath.Sin(a) * 6.5, 2.6, Icon);
         }
         c.FillCircle(8, 8, 5, Icon);
-        c.FillCircle(8, 8, 2, Rgba.Clear);
+        c.EraseEllipse(8, 8, 2, 2);
     }
 
     /// <summary>A 24x24 badge for a palette category.</summary>

@@ -124,6 +124,18 @@ public sealed class Canvas
 
     public void FillCircle(double cx, double cy, double r, Rgba c) => FillEllipse(cx, cy, r, r, c);
 
+    /// <summary>Makes the pixels inside the ellipse transparent (holes in rings and gears).</summary>
+    public void EraseEllipse(double cx, double cy, double rx, double ry)
+    {
+        for (var y = (int)Math.Floor(cy - ry); y <= (int)Math.Ceiling(cy + ry); y++)
+            for (var x = (int)Math.Floor(cx - rx); x <= (int)Math.Ceiling(cx + rx); x++)
+            {
+                var dx = (x + 0.5 - cx) / rx;
+                var dy = (y + 0.5 - cy) / ry;
+                if (dx * dx + dy * dy <= 1.0) Set(x, y, Rgba.Clear);
+            }
+    }
+
     /// <summary>Fills a polygon by the even-odd rule over pixel centres.</summary>
     public void FillPolygon(ReadOnlySpan<(double X, double Y)> pts, Rgba c)
     {
