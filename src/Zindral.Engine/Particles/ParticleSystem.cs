@@ -99,6 +99,9 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => playing && emitting;
     /// <summary>Playing, or particles still alive.</summary>
     public bool IsAlive => playing || count > 0;
+    /// <summary>Seconds from <see cref="Play"/> until the last particle of a cycle that does not loop has died.</summary>
+    public float TotalDuration => StartDelay + Duration + StartLifetime.Max;
+
     /// <summary>Seconds into the current cycle.</summary>
     public float PlaybackTime => cycleTime;
 

@@ -22,7 +22,6 @@ public sealed class PhysicsWorld2D : ISceneSystem
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
     private readonly List<SliderJoint2D> joints = new();
-    private readonly HashSet<long> ignoredPairs = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly PhysicsQueries queries;
     private readonly Body tilesBody;
@@ -36,8 +35,9 @@ public sealed class PhysicsWorld2D : ISceneSystem
     {
         Scene = scene;
         World = new World(Physics2D.Gravity.ToAether());
-        World.ContactManager.ContactFilter = ShouldCollide;
-        World.ContactManager.PreSolve += PreSolve;
+        Filter = new CollisionFilter();
+        World.ContactManager.ContactFilter = Filter.ShouldCollide;
+        World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
         JointAnchor = World.CreateBody();
         tilesBody = World.CreateBody();
         queries = new PhysicsQueries(this);
@@ -69,7 +69,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
     internal Body JointAnchor { get; }
     internal TileMerger Tiles { get; } = new();
     internal ContactTracker Contacts { get; } = new();
-    internal float StepSeconds => stepSeconds;
+    internal CollisionFilter Filter { get; }
 
     // ---- the step ----
 
@@ -603,98 +603,9 @@ public sealed class PhysicsWorld2D : ISceneSystem
 
     // ---- per-pair ignores ----
 
-    internal void IgnoreCollision(Collider2D a, Collider2D b, bool ignore)
-    {
-        var key = PairKey(FilterId(a), FilterId(b));
-        if (ignore)
-        {
-            if (ignoredPairs.Add(key))
-            {
-                (a.ignoreKeys ??= new List<long>()).Add(key);
-                (b.ignoreKeys ??= new List<long>()).Add(key);
-            }
-        }
-        else
-        {
-            ignoredPairs.Remove(key);
-        }
-        // Filters run when contacts are made; touching a filter property re-runs them for existing contacts.
-        Refilter(a.fixture ?? b.fixture);
-    }
-
-    internal bool GetIgnoreCollision(Collider2D a, Collider2D b) => ignoredPairs.Contains(PairKey(FilterId(a), FilterId(b)));
-
-    internal void ForgetIgnores(Collider2D c)
-    {
-        if (c.ignoreKeys == null) return;
-        foreach (var key in c.ignoreKeys) ignoredPairs.Remove(key);
-        c.ignoreKeys = null;
-    }
-
-    private static void Refilter(Fixture? f)
-    {
-        if (f == null) return;
-        var mask = f.CollidesWith;
-        f.CollidesWith = (Category)((int)mask ^ 1);
-        f.CollidesWith = mask;
-    }
-
-    private static int FilterId(Collider2D c) => c.tileGroup?.FilterId ?? c.Id;
-
-    private static int FilterId(object? tag) => tag switch
-    {
-        Collider2D c => FilterId(c),
-        TileGroup g => g.FilterId,
-        _ => 0,
-    };
-
-    private static long PairKey(int a, int b)
-    {
-        var (lo, hi) = a < b ? (a, b) : (b, a);
-        return ((long)lo << 32) | (uint)hi;
-    }
-
-    private bool ShouldCollide(Fixture a, Fixture b)
-    {
-        // Pairs where neither side moves are never reported; skipping them spares static triggers over terrain.
-        var movingA = a.Tag is Collider2D ca && ca.IsOnMovingBody;
-        var movingB = b.Tag is Collider2D cb && cb.IsOnMovingBody;
-        if (!movingA && !movingB) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(FilterId(a.Tag), FilterId(b.Tag)));
-    }
-
-    // ---- one-way platforms ----
-
-    private void PreSolve(Contact contact, ref Manifold oldManifold)
-    {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        if (fa.Tag is Collider2D { oneWay: { } pa } && pa.IsActiveAndEnabled && pa.UseOneWay) ApplyOneWay(contact, fa, fb, pa);
-        else if (fb.Tag is Collider2D { oneWay: { } pb } && pb.IsActiveAndEnabled && pb.UseOneWay) ApplyOneWay(contact, fb, fa, pb);
-    }
-
-    /// <summary>
-    /// Solid only for a body coming down onto the top: its bottom, moved back by this step's fall, is
-    /// at or above the platform's top (within 0.05), and it is not rising. Decided again every step.
-    /// </summary>
-    private void ApplyOneWay(Contact contact, Fixture platform, Fixture other, OneWayPlatform effect)
-    {
-        var otherBody = other.Body;
-        if (otherBody.BodyType != BodyType.Dynamic) return;
-        if (other.Tag is Collider2D { attachedRigidbody: { } rb } && effect.IsPassingThrough(rb))
-        {
-            contact.Enabled = false;
-            return;
-        }
-        otherBody.GetTransform(out var otherTransform);
-        other.Shape.ComputeAABB(out var otherBox, ref otherTransform, 0);
-        platform.Body.GetTransform(out var platformTransform);
-        platform.Shape.ComputeAABB(out var platformBox, ref platformTransform, 0);
-        var bottom = otherBox.LowerBound.Y + other.Shape.Radius;
-        var top = platformBox.UpperBound.Y - platform.Shape.Radius;
-        var vy = otherBody.LinearVelocity.Y - platform.Body.LinearVelocity.Y;
-        if (vy > 0.01f || bottom - vy * stepSeconds < top - 0.05f) contact.Enabled = false;
-    }
+    internal void IgnoreCollision(Collider2D a, Collider2D b, bool ignore) => Filter.Ignore(a, b, ignore);
+    internal bool GetIgnoreCollision(Collider2D a, Collider2D b) => Filter.IsIgnored(a, b);
+    internal void ForgetIgnores(Collider2D c) => Filter.Forget(c);
 
     // ---- queries ----
 

@@ -23,6 +23,7 @@ public sealed class Rigidbody2D : Component
     private bool isBullet;
     private Vector2? centerOfMass;
     private Vector2 velocity;
+    private Vector2 pendingForce;
     private float angularVelocity;
     private Action? onTransformChanged;
 
@@ -217,7 +218,14 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (body == null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (bodyType != RigidbodyType2D.Dynamic) return;
+        if (body == null)
+        {
+            // Not in a world yet (switched off, or a template): kept for its first step.
+            if (mode == ForceMode2D.Impulse) velocity += force / mass;
+            else pendingForce += force;
+            return;
+        }
         var f = force.ToAether();
         var center = body.WorldCenter;
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(ref f, ref center);
@@ -282,6 +290,11 @@ public sealed class Rigidbody2D : Component
         {
             b.LinearVelocity = velocity.ToAether();
             b.AngularVelocity = angularVelocity * AetherConversions.DegreesToRadians;
+        }
+        if (pendingForce != Vector2.Zero && bodyType == RigidbodyType2D.Dynamic)
+        {
+            b.ApplyForce(pendingForce.ToAether());
+            pendingForce = Vector2.Zero;
         }
         appliedScale = Transform.LossyScale;
     }

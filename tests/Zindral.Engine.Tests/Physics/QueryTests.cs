@@ -118,6 +118,26 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void BlockPlacedInAGapJoinsTheRunAndSwitchingOneOffOpensIt()
+    {
+        var row = Row(0, 9, 0);
+        row[4].Enabled = false;
+        var body = Body(new Vector2(4, 1.5f), new Vector2(0.6f, 0.6f), gravityScale: 3f);
+        EngineLoop.Step();
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(4, 0)));
+        var filler = Block(4, 0);
+        Settle(20);
+        Assert.InRange(body.Position.Y, 0.79f, 0.82f);
+        Assert.Same(filler, Physics2D.OverlapPoint(new Vector2(4, 0)));
+        Assert.Equal(1, World.MergedShapeCount);
+
+        filler.Enabled = false;
+        EngineLoop.Step(30);
+        Assert.True(body.Position.Y < -1f, $"fell through, at {body.Position}");
+        Assert.Equal(2, World.MergedShapeCount); // two runs either side of the gap
+    }
+
+    [Fact]
     public void IgnoredPairPassesThroughAndIgnoringWhileTouchingDropsTheContact()
     {
         var floor = StaticBox(Vector2.Zero, Ground, new Vector2(10, 1));
