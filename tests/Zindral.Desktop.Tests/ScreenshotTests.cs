@@ -59,6 +59,20 @@ public class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void AnUnreadableImageDrawsThePlaceholderAndIsReported()
+    {
+        var assets = Directory.CreateDirectory(zindral.PathIn("assets")).FullName;
+        File.WriteAllBytes(Path.Combine(assets, RenderCheckScene.MissingTexture), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4, 5]);
+        zindral.Environment["ZINDRAL_ASSETS"] = assets;
+        var png = zindral.PathIn("unreadable.png");
+        var run = zindral.Run("--screenshot", png, "--frames", "1", "--scene", RenderCheckScene.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"texture '{RenderCheckScene.MissingTexture}' could not be read", run.Error);
+        RenderCheckPicture.AssertMatches(PngImage.Load(png));
+    }
+
+    [DisplayFact]
     public void WithoutADisplayTheFrameIsDrawnOffScreenAtFullSize()
     {
         zindral.Environment["DISPLAY"] = null;
