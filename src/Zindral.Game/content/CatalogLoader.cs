@@ -46,6 +46,8 @@ public static class CatalogLoader
         var categories = rootObject["categories"] as JsonArray ?? throw JsonContent.Bad(source, "$.categories", "missing or not an array");
         var defaultCatalog = new ObjectContainer();
         var multiplayerCatalog = new ObjectContainer();
+        var categoryIcons = new List<string>();
+        var themeIcons = new List<IReadOnlyList<string>>();
         for (var c = 0; c < categories.Count; c++)
         {
             var cp = $"$.categories[{c}]";
@@ -55,11 +57,15 @@ public static class CatalogLoader
             if (themes.Count == 0) throw JsonContent.Bad(source, cp + ".themes", "a category needs at least one theme");
             var dc = new ObjectContainer.ObjectCategory { name = catName };
             var mc = new ObjectContainer.ObjectCategory { name = catName };
+            categoryIcons.Add(cat["icon"] == null ? "" : StringField(cat, "icon", source, cp));
+            var icons = new List<string>();
+            themeIcons.Add(icons);
             for (var t = 0; t < themes.Count; t++)
             {
                 var tp = $"{cp}.themes[{t}]";
                 var theme = themes[t] as JsonObject ?? throw JsonContent.Bad(source, tp, "expected an object");
                 var themeName = theme["name"] == null ? "" : StringField(theme, "name", source, tp);
+                icons.Add(theme["icon"] == null ? "" : StringField(theme, "icon", source, tp));
                 var prefabs = theme["prefabs"] as JsonArray ?? throw JsonContent.Bad(source, tp + ".prefabs", "missing or not an array");
                 var dt = new ObjectContainer.ThemePrefabs { name = themeName };
                 var mt = new ObjectContainer.ThemePrefabs { name = themeName };
@@ -81,7 +87,8 @@ public static class CatalogLoader
         var content = new CatalogContent(defaultCatalog, multiplayerCatalog,
             ReadTable<ProjectileTemplate>(rootObject, "projectiles", source, (x, n) => x.name = n),
             ReadTable<EffectTemplate>(rootObject, "effects", source, (x, n) => x.name = n),
-            ReadTable<ParticleTemplate>(rootObject, "particles", source, (x, n) => x.name = n));
+            ReadTable<ParticleTemplate>(rootObject, "particles", source, (x, n) => x.name = n),
+            categoryIcons, themeIcons);
         new CatalogValidator(source, content, atlas, rigs, animations).Run();
         return content;
     }

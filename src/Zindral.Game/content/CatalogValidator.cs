@@ -23,6 +23,11 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Sp
         CheckCatalog(content.Default, false);
         CheckCatalog(content.Multiplayer, true);
         CheckFixedPositions();
+        for (var c = 0; c < content.CategoryIcons.Count; c++)
+        {
+            Sprite(content.CategoryIcons[c], $"$.categories[{c}]", "icon");
+            for (var t = 0; t < content.ThemeIcons[c].Count; t++) Sprite(content.ThemeIcons[c][t], $"$.categories[{c}].themes[{t}]", "icon");
+        }
         foreach (var p in content.Projectiles.Values) CheckProjectile(p);
         foreach (var e in content.Effects.Values) CheckEffect(e);
         foreach (var p in content.Particles.Values) CheckParticle(p);

@@ -90,6 +90,19 @@ public sealed class CatalogTests(ShippedContent shipped) : IClassFixture<Shipped
     }
 
     [Fact]
+    public void EveryPaletteButtonHasAPicture()
+    {
+        Assert.All(Catalog.CategoryIcons, icon => Assert.True(shipped.Atlas.Contains(icon)));
+        Assert.All(Catalog.ThemeIcons.SelectMany(t => t), icon => Assert.True(shipped.Atlas.Contains(icon)));
+        // The palette shows a template's own sprite, else its editor picture.
+        foreach (var (_, _, _, t) in All(Catalog.Default))
+        {
+            var picture = t.sprite.Length > 0 ? t.sprite : t.metaData?.editorSprite ?? "";
+            Assert.True(shipped.Atlas.Contains(picture), $"{t.name} has no picture for the palette");
+        }
+    }
+
+    [Fact]
     public void RecordsFindTheirTemplateOnlyInsideTheCatalog()
     {
         var cats = Catalog.Default.objectCategories;
