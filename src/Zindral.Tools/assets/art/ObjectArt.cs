@@ -100,7 +100,7 @@ public static class ObjectArt
                 if (t > 0.7 && n < (t - 0.7) * 2.5) continue;
                 var k = d / half;
                 var col = k < 0.35 && t < 0.75 ? Pal.FireCore : k < 0.7 ? Pal.Fire : Pal.FireDark;
-                if (t < 0.08) col = Pal.White.Shade(-0.05);
+                if (t < 0.06 && k < 0.45) col = Pal.White.Shade(-0.05);
                 c.Set(x, y, col.WithAlpha((byte)(t > 0.85 ? 200 : 255)));
             }
         }
@@ -434,6 +434,7 @@ public static class ObjectArt
         var r = 2.5 + f * 2;
         c.FillCircle(8, 8, r, Pal.Magic.WithAlpha((byte)(230 - f * 60)));
         if (f < 2) c.FillCircle(8, 8, r - 1.5, Pal.MagicLight);
+        else c.EraseEllipse(8, 8, r - 2, r - 2);
         for (var i = 0; i < 6; i++)
         {
             var a = i * DetMath.TwoPi / 6 + f;

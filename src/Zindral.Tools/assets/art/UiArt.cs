@@ -46,6 +46,35 @@ public static class UiArt
         foreach (var (name, draw) in Icons()) book.Add(Atlas, "icon_" + name, IconCanvas(draw));
         foreach (var (name, draw) in CategoryIcons()) book.Add(Atlas, "cat_" + name, CategoryIcon(draw));
         book.Add(Atlas, "logo", Logo());
+        book.Add(Atlas, "help_pointer", Pointer());
+        book.Atlas("editor_grid", wrap: true).Add("editor_grid", GridCell());
+    }
+
+    /// <summary>One editor grid cell (32x32, repeating): faint lines on its left and top edges, brighter corners.</summary>
+    private static Canvas GridCell()
+    {
+        var c = new Canvas(32, 32);
+        for (var i = 0; i < 32; i++)
+        {
+            c.Set(i, 0, Pal.White.WithAlpha(70));
+            c.Set(0, i, Pal.White.WithAlpha(70));
+        }
+        foreach (var (x, y) in new[] { (0, 0), (1, 0), (0, 1), (31, 0), (0, 31) }) c.Set(x, y, Pal.White.WithAlpha(150));
+        return c;
+    }
+
+    /// <summary>A hand pointing down: the one-time hint that shows where to tap.</summary>
+    private static Canvas Pointer()
+    {
+        var c = new Canvas(20, 24);
+        c.FillRect(8, 13, 4, 10, Pal.SkinLight);                     // pointing finger
+        c.FillEllipse(10, 9, 7, 5.5, Pal.SkinLight);                 // fist
+        for (var i = 0; i < 3; i++) c.VLine(6 + i * 3, 6, 12, Pal.SkinMid);
+        c.FillRect(4, 0, 12, 4, Pal.UiButton);                       // sleeve cuff
+        c.HLine(4, 15, 3, Pal.White);
+        c.RimShade(0.2, 0.25);
+        c.Outline(Pal.Ink);
+        return c;
     }
 
     private static Canvas Panel(Rgba fill, Rgba frame, Rgba frameLight)

@@ -131,18 +131,18 @@ public static class Synth
     /// </summary>
     public static double[] Finish(double[] buf, double peak = 0.8, double fadeIn = 0.003, double fadeOut = 0.012)
     {
-        var max = 0.0;
-        foreach (var s in buf) max = Math.Max(max, Math.Abs(s));
-        var k = max > 0 ? peak / max : 0;
         var fi = Math.Max(1, (int)(fadeIn * Rate));
         var fo = Math.Max(1, (int)(fadeOut * Rate));
         for (var i = 0; i < buf.Length; i++)
         {
-            var g = k;
-            if (i < fi) g *= (double)i / fi;
-            if (i >= buf.Length - fo) g *= (double)(buf.Length - 1 - i) / fo;
-            buf[i] *= g;
+            if (i < fi) buf[i] *= (double)i / fi;
+            if (i >= buf.Length - fo) buf[i] *= (double)(buf.Length - 1 - i) / fo;
         }
+        // Scale after fading, so the loudest sample that is heard reaches the peak.
+        var max = 0.0;
+        foreach (var s in buf) max = Math.Max(max, Math.Abs(s));
+        var k = max > 0 ? peak / max : 0;
+        for (var i = 0; i < buf.Length; i++) buf[i] *= k;
         return buf;
     }
 }
