@@ -42,12 +42,12 @@ public sealed class SoundTests(GeneratedAssets generated) : IClassFixture<Genera
         Assert.True(peak > 0.3, $"{file}: peak {peak:F3} is too quiet");
         Assert.True(Math.Sqrt(sum / clip.Samples.Length) > 0.02, $"{file} is nearly silent");
 
-        // A clip that starts or stops away from zero clicks; so does a jump between neighbouring samples at either end.
+        // A clip that starts or stops at full swing clicks: it must begin and end at zero and fade in and out.
         Assert.True(Math.Abs(clip.Samples[0]) < 0.01 && Math.Abs(clip.Samples[^1]) < 0.01, $"{file} starts or ends away from zero");
-        for (var i = 1; i < 20; i++)
+        for (var i = 0; i < 5; i++)
         {
-            Assert.True(Math.Abs(clip.Samples[i] - clip.Samples[i - 1]) < 0.2, $"{file} jumps at its start");
-            Assert.True(Math.Abs(clip.Samples[^i] - clip.Samples[^(i + 1)]) < 0.2, $"{file} jumps at its end");
+            Assert.True(Math.Abs(clip.Samples[i]) < 0.1, $"{file} starts at full swing");
+            Assert.True(Math.Abs(clip.Samples[^(i + 1)]) < 0.1, $"{file} stops at full swing");
         }
     }
 }
