@@ -172,6 +172,8 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Sp
         Needs(t.kind == "MovingPlatform", t.movingObject, where, "movingObject");
         if (t.movingObject is { time: <= 0 }) throw Fail(where, "movingObject.time must be above 0");
 
+        SoundName(t.loopSound, where, "loopSound");
+        SoundName(t.character?.deathSound ?? "", where, "character.deathSound");
         Sprite(t.sprite, where, "sprite");
         Sprite(t.metaData?.editorSprite ?? "", where, "metaData.editorSprite");
         Sprite(t.backdrop, where, "backdrop");
@@ -219,6 +221,15 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Sp
         if (p.sprites.Count == 0) throw Fail(where, "a particle effect needs at least one sprite");
         if (p.lifetime.X <= 0 || p.lifetime.Y < p.lifetime.X) throw Fail(where, "lifetime is [min, max] seconds above 0");
         foreach (var s in p.sprites) Sprite(s, where, "sprites");
+        SoundName(p.sound, where, "sound");
+    }
+
+    /// <summary>Sounds are named by a plain .wav file name under the sounds directory, never a path.</summary>
+    private void SoundName(string name, string where, string field)
+    {
+        if (name.Length == 0) return;
+        if (!name.EndsWith(".wav", StringComparison.Ordinal) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.StartsWith('.'))
+            throw Fail(where, $"{field}: \"{name}\" must be a plain .wav file name");
     }
 
     private void Needs(bool kindMatches, object? data, string where, string field)

@@ -25,6 +25,7 @@ public sealed class ContentErrorTests(ShippedContent shipped) : IClassFixture<Sh
         { "missing sprite", "is not in the atlas" },
         { "wrong vector", "2D vector" },
         { "default outside range", "between min and max" },
+        { "sound path", "must be a plain .wav file name" },
     };
 
     [Theory]
@@ -52,6 +53,7 @@ public sealed class ContentErrorTests(ShippedContent shipped) : IClassFixture<Sh
             case "missing sprite": Prefab(cat, 3, 0, 0)["sprite"] = "no_such_sprite"; break;
             case "wrong vector": Prefab(cat, 1, 0, 0)["colliders"]![0]!["size"] = new JsonArray(1); break;
             case "default outside range": Prefab(cat, 2, 0, 0)["customizable"]!["customValues"]![1]!["defaultValue"] = 9999; break;
+            case "sound path": Prefab(cat, 5, 0, 2)["loopSound"] = "../../secret.wav"; break;
         }
         var e = Assert.Throws<ContentException>(() => CatalogLoader.Parse(text ?? cat.ToJsonString(), "catalog.json", shipped.Atlas, shipped.Rigs, shipped.Animations));
         Assert.Contains(expected, e.Message);
