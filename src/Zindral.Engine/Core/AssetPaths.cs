@@ -2,10 +2,14 @@ namespace Zindral.Engine;
 
 /// <summary>
 /// Finds the assets directory: the ZINDRAL_ASSETS variable, else "assets" beside the executable,
-/// else "assets" in the nearest parent directory (a source checkout).
+/// else "assets" in the nearest parent directory (a source checkout). A folder counts only when it
+/// holds the object catalog, so code folders that happen to be named "assets" are passed over.
 /// </summary>
 public static class AssetPaths
 {
+    /// <summary>The file that marks a folder as the game's assets.</summary>
+    public const string CatalogFileName = "catalog.json";
+
     private static string? root;
 
     public static string Root
@@ -24,7 +28,7 @@ public static class AssetPaths
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
+            if (File.Exists(Path.Combine(candidate, CatalogFileName))) return candidate;
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }

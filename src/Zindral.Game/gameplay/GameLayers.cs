@@ -9,7 +9,8 @@ public static class GameLayers
     public const int Player = 9;
     public const int Enemy = 10;
     public const int Platform = 11;
-    public const int FX = 12;
+    /// <summary>Effects; its number is also the animation layer of the double-jump roll.</summary>
+    public const int FX = 1;
     public const int Pickup = 13;
 
     public static void Define()
