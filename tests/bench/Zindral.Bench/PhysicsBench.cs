@@ -29,7 +29,7 @@ public sealed class PhysicsBench : IBench
         var engine = EngineStep(output, solid, withLevel: true, out var engineRays, out var bytesPerStep);
         var (boxes, boxRays, _) = BareWorld(solid, mergedBands: false);
         var (bands, _, _) = BareWorld(solid, mergedBands: true);
-        var (chains, _, chainBytes) = BareWorld(solid, mergedBands: false, outlines: true);
+        var (chains, chainRays, chainBytes) = BareWorld(solid, mergedBands: false, outlines: true);
         EngineLoop.Reset();
 
         output.WriteLine($"empty engine step:               {empty * 1000:F4} ms");
@@ -43,7 +43,22 @@ public sealed class PhysicsBench : IBench
         output.WriteLine($"ratio engine / empty step:       {engine / empty:F1}");
         output.WriteLine($"{Rays} ray casts, engine:        {engineRays * 1000:F3} ms ({engineRays * 1e6 / Rays:F2} us each)");
         output.WriteLine($"{Rays} ray casts, bare world:    {boxRays * 1000:F3} ms ({boxRays * 1e6 / Rays:F2} us each)");
+        output.WriteLine($"{Rays} ray casts, bare outlines: {chainRays * 1000:F3} ms ({chainRays * 1e6 / Rays:F2} us each)");
         output.WriteLine($"ratio engine / bare rays:        {engineRays / boxRays:F2}");
+        output.WriteLine($"ratio engine / bare outline rays: {engineRays / chainRays:F2}");
+    }
+
+    /// <summary>Ground checks from open cells (where characters and enemies look from), straight down.</summary>
+    private static AVector2[] RayOrigins(bool[,] solid)
+    {
+        var random = new Random(7);
+        var origins = new AVector2[Rays];
+        for (var i = 0; i < Rays;)
+        {
+            var p = new AVector2(random.NextSingle() * (Width - 1), random.NextSingle() * (Height - 1));
+            if (!solid[(int)MathF.Round(p.X), (int)MathF.Round(p.Y)]) origins[i++] = p;
+        }
+        return origins;
     }
 
     /// <summary>Runs long enough for the JIT to replace first-tier code (else the first world measured pays for it).</summary>
@@ -110,17 +125,61 @@ public sealed class PhysicsBench : IBench
         watch.Stop();
         bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
 
-        var random = new Random(7);
-        var origins = new Vector2[Rays];
-        for (var i = 0; i < Rays; i++) origins[i] = new Vector2(random.NextSingle() * Width, random.NextSingle() * Height);
+        var origins = RayOrigins(solid);
         var hits = 0;
-        var rays = Stopwatch.StartNew();
-        foreach (var o in origins)
-            if (Physics2D.Raycast(o, -Vector2.UnitY, 20f)) hits++;
-        rays.Stop();
-        if (withLevel) output.WriteLine($"engine rays hit: {hits} of {Rays}");
-        raySeconds = rays.Elapsed.TotalSeconds;
+        WarmUp(() =>
+        {
+            foreach (var o in origins) Physics2D.Raycast(new Vector2(o.X, o.Y), -Vector2.UnitY, 20f);
+        });
+        raySeconds = double.MaxValue;
+        var rayBytes = 0.0;
+        for (var pass = 0; pass < 5; pass++) // the best pass counts: the least disturbed by other work
+        {
+            hits = 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var rays = Stopwatch.StartNew();
+            foreach (var o in origins)
+                if (Physics2D.Raycast(new Vector2(o.X, o.Y), -Vector2.UnitY, 20f)) hits++;
+            raySeconds = Math.Min(raySeconds, rays.Elapsed.TotalSeconds);
+            rayBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Rays;
+        }
+        if (withLevel)
+        {
+            output.WriteLine($"engine rays hit: {hits} of {Rays}, {rayBytes:F0} bytes allocated per ray");
+            Particles(output);
+        }
         return watch.Elapsed.TotalSeconds / Measured;
+    }
+
+    /// <summary>Frame cost of a colliding particle system kept at 1 000 particles in the level's corridors.</summary>
+    private static void Particles(TextWriter output)
+    {
+        var o = new SceneObject("Sparks");
+        o.Transform.Position = new Vector2(100, 4);
+        var sparks = new ParticleSystem
+        {
+            PlayOnAwake = false,
+            MaxParticles = 1000,
+            RateOverTime = 2000,
+            StartLifetime = new ParticleRange(1f, 2f),
+            StartSpeed = new ParticleRange(2f, 8f),
+            ShapeAngle = 360f,
+            GravityModifier = 1f,
+            Collides = true,
+            Bounce = 0.4f,
+        };
+        o.AddComponent(sparks);
+        sparks.Play();
+        WarmUp(() => EngineLoop.Step());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        EngineLoop.Step(Measured);
+        watch.Stop();
+        var perFrame = watch.Elapsed.TotalSeconds * 1000 / Measured;
+        output.WriteLine($"engine step with {sparks.ParticleCount} colliding particles: {perFrame:F4} ms " +
+            $"({(GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured:F0} bytes allocated per step, the library's included)");
+        SceneObject.Destroy(o);
+        EngineLoop.Step();
     }
 
     /// <summary>The same level straight in the physics library: blocks as unit boxes or as one box per solid band.</summary>
@@ -190,19 +249,25 @@ public sealed class PhysicsBench : IBench
         watch.Stop();
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Measured;
 
-        var random = new Random(7);
-        var origins = new AVector2[Rays];
-        for (var i = 0; i < Rays; i++) origins[i] = new AVector2(random.NextSingle() * Width, random.NextSingle() * Height);
+        var origins = RayOrigins(solid);
         var closest = 1f;
         RayCastReportFixtureDelegate report = (_, _, _, fraction) => closest = fraction;
-        var rays = Stopwatch.StartNew();
-        foreach (var o in origins)
+        var raySeconds = double.MaxValue;
+        WarmUp(() =>
         {
-            closest = 1f;
-            world.RayCast(report, o, o + new AVector2(0, -20f));
+            foreach (var o in origins) world.RayCast(report, o, o + new AVector2(0, -20f));
+        });
+        for (var pass = 0; pass < 5; pass++)
+        {
+            var rays = Stopwatch.StartNew();
+            foreach (var o in origins)
+            {
+                closest = 1f;
+                world.RayCast(report, o, o + new AVector2(0, -20f));
+            }
+            raySeconds = Math.Min(raySeconds, rays.Elapsed.TotalSeconds);
         }
-        rays.Stop();
-        return (watch.Elapsed.TotalSeconds / Measured, rays.Elapsed.TotalSeconds, bytes);
+        return (watch.Elapsed.TotalSeconds / Measured, raySeconds, bytes);
     }
 
     /// <summary>Runs at the character speed and turns round at walls, as a patrolling enemy does.</summary>
