@@ -1,31 +1,23 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Engine.Testing;
 using Zindral.Game.Content;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 using Zindral.Game.Multiplayer;
 using Zindral.Net;
-using Zindral.Server.Rooms;
 
 namespace Zindral.Game.Tests.Multiplayer;
 
 /// <summary>Two players of one room load the same level through a real room service on 127.0.0.1.</summary>
 public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
 {
-    private const string AppKey = "level-loading-test";
     private readonly string levels = Path.Combine(Path.GetTempPath(), "zindral-mp-" + Guid.NewGuid().ToString("N"));
-    private RoomService service = null!;
-    private EngineTestHost host = null!;
-    private readonly List<RoomClient> clients = new();
+    private LocalRoomService rooms = null!;
     private readonly ObjectContainer catalog = Catalog();
 
     public async Task InitializeAsync()
     {
-        service = new RoomService(new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 });
-        await service.StartAsync();
-        host = new EngineTestHost();
+        rooms = await LocalRoomService.StartAsync();
         Directory.CreateDirectory(levels);
         IOHelper.LevelsDirectory = levels;
         GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
@@ -33,9 +25,7 @@ public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        foreach (var c in clients) c.Dispose();
-        host.Dispose();
-        await service.DisposeAsync();
+        await rooms.DisposeAsync();
         Directory.Delete(levels, recursive: true);
     }
 
@@ -65,27 +55,10 @@ public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
         return level;
     }
 
-    private RoomClient Connect(string nickname)
-    {
-        var client = new RoomClient(new RoomClientSettings { Host = "127.0.0.1", Port = service.Port, AppKey = AppKey }) { NickName = nickname };
-        client.ObjectPool = new NetworkTemplatePool(new SceneObjectNetworkFactory(client));
-        clients.Add(client);
-        Assert.True(client.Connect());
-        Until(() => client.State == ClientState.ConnectedAndReady);
-        return client;
-    }
+    private RoomClient Connect(string nickname) =>
+        rooms.Connect(nickname, c => c.ObjectPool = new NetworkTemplatePool(new SceneObjectNetworkFactory(c)));
 
-    private void Until(Func<bool> condition, double seconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            foreach (var c in clients) c.Service();
-            host.Step();
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail("timed out");
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition) => rooms.Until(condition, "the room settles");
 
     private (LevelLoader Loader, RoomNetworkSpawner Spawner) Loader(RoomClient client)
     {
@@ -131,8 +104,8 @@ public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
 
         Assert.True(IOHelper.IsTempFileExists());
         Assert.Equal(masterSpawner.enemyParametersList.Select(p => p![1]), joinerSpawner.enemyParametersList.Select(p => p![1]));
-        Assert.True(host.Logged(LogLevel.Info, "SPAWNED Orc with id 50"));
-        Assert.False(host.Logged(LogLevel.Info, "SPAWNED Orc with id 51"));
+        Assert.True(rooms.Host.Logged(LogLevel.Info, "SPAWNED Orc with id 50"));
+        Assert.False(rooms.Host.Logged(LogLevel.Info, "SPAWNED Orc with id 51"));
         Until(() => master.Views.Count(v => !v.IsRoomObject) == 2); // each player's own character
     }
 

@@ -1,19 +1,13 @@
-using System.Diagnostics;
 using Zindral.Engine;
-using Zindral.Engine.Testing;
 using Zindral.Game.Multiplayer;
 using Zindral.Net;
-using Zindral.Server.Rooms;
 
 namespace Zindral.Game.Tests.Multiplayer;
 
 /// <summary>The master client's scene load is followed by the engine of another player.</summary>
 public sealed class SynchronizedSceneLoadTests : IAsyncLifetime
 {
-    private const string AppKey = "scene-sync-test";
-    private RoomService service = null!;
-    private EngineTestHost host = null!;
-    private readonly List<RoomClient> clients = new();
+    private LocalRoomService rooms = null!;
 
     /// <summary>The master's own device; only what it was asked to load matters here.</summary>
     private sealed class RecordingLoader : ISceneLoader
@@ -26,44 +20,19 @@ public sealed class SynchronizedSceneLoadTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        service = new RoomService(new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 });
-        await service.StartAsync();
-        host = new EngineTestHost();
-        host.RegisterScene("Arena", s => new SceneObject("arena floor"));
+        rooms = await LocalRoomService.StartAsync();
+        rooms.Host.RegisterScene("Arena", s => new SceneObject("arena floor"));
     }
 
-    public async Task DisposeAsync()
-    {
-        foreach (var c in clients) c.Dispose();
-        host.Dispose();
-        await service.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await rooms.DisposeAsync();
 
-    private RoomClient Connect(string nickname, ISceneLoader loader)
+    private RoomClient Connect(string nickname, ISceneLoader loader) => rooms.Connect(nickname, c =>
     {
-        var client = new RoomClient(new RoomClientSettings { Host = "127.0.0.1", Port = service.Port, AppKey = AppKey })
-        {
-            NickName = nickname,
-            SceneLoader = loader,
-            AutomaticallySyncScene = true,
-        };
-        clients.Add(client);
-        Assert.True(client.Connect());
-        Until(() => client.State == ClientState.ConnectedAndReady);
-        return client;
-    }
+        c.SceneLoader = loader;
+        c.AutomaticallySyncScene = true;
+    });
 
-    private void Until(Func<bool> condition, double seconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            foreach (var c in clients) c.Service();
-            host.Step();
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail("timed out");
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition) => rooms.Until(condition, "the room settles");
 
     [Fact]
     public void AFollowerLoadsTheMastersSceneThroughTheEngine()

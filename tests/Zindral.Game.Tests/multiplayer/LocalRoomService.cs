@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Zindral.Engine.Testing;
+using Zindral.Net;
+using Zindral.Server.Rooms;
+
+namespace Zindral.Game.Tests.Multiplayer;
+
+/// <summary>
+/// A real room service on 127.0.0.1 with a free port, the test's clients and the engine, all
+/// serviced and stepped from the test's thread the way the game does once per frame.
+/// </summary>
+internal sealed class LocalRoomService : IAsyncDisposable
+{
+    private const string AppKey = "game-tests";
+    private readonly RoomService service;
+    private readonly List<RoomClient> clients = new();
+
+    private LocalRoomService(RoomService service, EngineTestHost host)
+    {
+        this.service = service;
+        Host = host;
+    }
+
+    public EngineTestHost Host { get; }
+
+    public static async Task<LocalRoomService> StartAsync()
+    {
+        var service = new RoomService(new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 });
+        await service.StartAsync();
+        return new LocalRoomService(service, new EngineTestHost());
+    }
+
+    /// <summary>A client connected and ready, configured before it connects.</summary>
+    public RoomClient Connect(string nickname, Action<RoomClient>? configure = null)
+    {
+        var client = new RoomClient(new RoomClientSettings { Host = "127.0.0.1", Port = service.Port, AppKey = AppKey }) { NickName = nickname };
+        configure?.Invoke(client);
+        clients.Add(client);
+        Assert.True(client.Connect());
+        Until(() => client.State == ClientState.ConnectedAndReady, $"{nickname} connects");
+        return client;
+    }
+
+    /// <summary>Services every client and steps the engine until the condition holds.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            foreach (var c in clients) c.Service();
+            Host.Step();
+            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"timed out waiting until {what}");
+            Thread.Sleep(1);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var c in clients) c.Dispose();
+        Host.Dispose();
+        await service.DisposeAsync();
+    }
+}
