@@ -1,8 +1,5 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Zindral.Engine;
 
