@@ -1,0 +1,169 @@
+using System.Numerics;
+using Zindral.Engine;
+using Zindral.Game.App;
+using Zindral.Game.Content;
+using Zindral.Game.Gameplay.Play;
+using Zindral.Game.Level;
+using Zindral.Game.Online;
+
+namespace Zindral.Game.Gameplay;
+
+/// <summary>
+/// Builds the game scene: the camera that follows the player inside the level, the tiled backdrop
+/// that becomes the play area and the static backdrop picture, the level loader with both catalogs
+/// and their templates, the file transfer for online levels, the game controller, the sound effects
+/// and, when the settings ask for them, the on-screen controls.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Half the visible height: the camera shows 12 cells from top to bottom.</summary>
+    public const float CameraHalfHeight = 6f;
+    public const int TiledBackdropOrder = -100;
+    public const int StaticBackdropOrder = -99;
+    public const string TiledBackdropSprite = "backdrop_tile";
+
+    public static readonly Color SkyColor = new(0.42f, 0.66f, 0.86f);
+
+    /// <summary>Installs this builder as the app's game scene (before or after the app registers its scenes).</summary>
+    public static void Register() => GameScenes.SetBuilder(GameScenes.GameScene, Build);
+
+    public static void Build(Scene scene) => Build(scene, GameSceneSettings.Current);
+
+    public static void Build(Scene scene, GameSceneSettings settings)
+    {
+        if (settings.PlayLevel.Length > 0) PreparePlayLevel(settings.PlayLevel);
+        GameSceneLayers.Define();
+        var content = LoadContent();
+
+        var camera = BuildCamera();
+        var tiled = BuildTiledBackdrop(content);
+        var still = BuildStaticBackdrop(camera);
+
+        var loader = new SceneObject("LevelLoader").AddComponent<LevelLoader>();
+        loader.loadOnStart = false; // the game controller starts the load
+        loader.zIndex = 0f;
+        loader.bgTile = tiled;
+        loader.staticBGImage = still;
+        if (content != null)
+        {
+            var builder = new TemplateBuilder(content);
+            loader.containerDefault = content.Catalog.Default;
+            loader.containerMultiplayer = content.Catalog.Multiplayer;
+            loader.templatesDefault = builder.NewTemplates();
+            loader.templatesMultiplayer = builder.NewTemplates();
+            loader.staticBacgrounds = StaticBackdrops(content);
+            new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
+        }
+
+        new SceneObject("WorkFTP").AddComponent<WorkFTP>();
+        loader.RemoteLevelSource = DownloadLevel;
+
+        GameSceneAudio.Create();
+
+        var controller = new SceneObject("GameController").AddComponent<GameController>();
+        if (settings.TouchControls && content != null)
+        {
+            var controls = TouchControls.Create(content);
+            controller.enableMobileInput = true;
+            controller.moveJoystick = controls.Joystick;
+            controller.jumpButton = controls.JumpButton;
+            controller.attackButton = controls.AttackButton;
+        }
+    }
+
+    private static void PreparePlayLevel(string file)
+    {
+        try
+        {
+            PlayCommand.Prepare(file);
+        }
+        catch (PlayCommandException e)
+        {
+            Log.Error($"{GameSceneSettings.PlayLevelVariable}: {e.Message}");
+        }
+    }
+
+    /// <summary>The shipped content, or null when it can't be read (the load then fails and the menu says so).</summary>
+    private static GameContent? LoadContent()
+    {
+        try
+        {
+            return GameContent.Shipped;
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"the game's content can't be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Camera BuildCamera()
+    {
+        var o = new SceneObject("Main Camera");
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = SkyColor;
+        o.AddComponent<CamerFollow>();
+        return camera;
+    }
+
+    /// <summary>The backdrop tile, centred at the origin: the loader sizes it to the play area and moves it to cover cells from (0, 0).</summary>
+    private static SpriteRenderer BuildTiledBackdrop(GameContent? content)
+    {
+        var o = new SceneObject("Backdrop");
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = content?.Sprite(TiledBackdropSprite);
+        renderer.SortingOrder = TiledBackdropOrder;
+        return renderer;
+    }
+
+    /// <summary>The static backdrop picture rides on the camera and fills its view; hidden until a level asks for one.</summary>
+    private static SpriteRenderer BuildStaticBackdrop(Camera camera)
+    {
+        var o = new SceneObject("StaticBackdrop", camera.Transform);
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = StaticBackdropOrder;
+        renderer.Enabled = false;
+        o.AddComponent<BackdropFitter>();
+        return renderer;
+    }
+
+    /// <summary>The pictures of the backdrop templates: backdrop n (n ≥ 1) shows entry n − 1.</summary>
+    private static Sprite[] StaticBackdrops(GameContent content)
+    {
+        var categories = content.Catalog.Default.objectCategories;
+        if (categories.Count <= ObjectContainer.BackgroundCategory || categories[ObjectContainer.BackgroundCategory].themes.Count == 0)
+            return [];
+        var prefabs = categories[ObjectContainer.BackgroundCategory].themes[0].prefabs;
+        var pictures = new List<Sprite>();
+        for (var i = 1; i < prefabs.Count; i++)
+        {
+            var sprite = content.Sprite(prefabs[i].backdrop);
+            if (sprite == null)
+            {
+                // Later numbers would shift onto the wrong picture: they keep the tiled backdrop instead.
+                Log.Warning($"backdrop {i} ('{prefabs[i].name}') has no picture '{prefabs[i].backdrop}'; backdrops from {i} on keep the tiled one");
+                break;
+            }
+            pictures.Add(sprite);
+        }
+        return pictures.ToArray();
+    }
+
+    /// <summary>Online levels come through the scene's file transfer; only its final report counts.</summary>
+    private static void DownloadLevel(string remotePath, string localPath, Action<bool> done)
+    {
+        var transfer = WorkFTP.Instance;
+        if (transfer == null)
+        {
+            Log.Error("no file transfer in the game scene");
+            done(false);
+            return;
+        }
+        transfer.DownloadFile(remotePath, localPath, state =>
+        {
+            if (state.status is TransferState.Status.Completed or TransferState.Status.Error)
+                done(state.status == TransferState.Status.Completed);
+        });
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zindral.Engine;
+
+namespace Zindral.Game.Gameplay;
+
+/// <summary>
+/// The on-screen controls of the game scene: a joystick in the lower left corner, the jump and the
+/// attack button in the lower right, drawn over the game with the UI art.
+/// </summary>
+public sealed class TouchControls
+{
+    public const float JoystickSize = 220f;
+    public const float JumpButtonSize = 140f;
+    public const float AttackButtonSize = 120f;
+    public const int HudOrder = 100;
+
+    private TouchControls(SceneObject root, TouchJoystick joystick, ControlButton jump, ControlButton attack)
+    {
+        Root = root;
+        Joystick = joystick;
+        JumpButton = jump;
+        AttackButton = attack;
+    }
+
+    public SceneObject Root { get; }
+    public TouchJoystick Joystick { get; }
+    public ControlButton JumpButton { get; }
+    public ControlButton AttackButton { get; }
+
+    /// <summary>Creates the controls in the scene being built.</summary>
+    public static TouchControls Create(GameContent content)
+    {
+        var root = new SceneObject("MobileControls");
+        var stick = Picture(root, "MoveJoystick", content.Sprite("joystick_base"), new Vector2(0f, 1f), new Vector2(40f + JoystickSize / 2f, -40f - JoystickSize / 2f), JoystickSize, 0.75f);
+        var joystick = stick.AddComponent<TouchJoystick>();
+        stick.AddComponent<HudControlPlacement>();
+        var knob = Picture(stick, "Knob", content.Sprite("joystick_knob"), new Vector2(0f, 1f), stick.GetComponent<HudSprite>()!.Offset, JoystickSize * 0.45f, 0.9f);
+        knob.GetComponent<HudSprite>()!.SortingOrder = HudOrder + 1;
+        var lean = knob.AddComponent<JoystickKnob>();
+        lean.joystick = joystick;
+        lean.reach = JoystickSize * 0.3f;
+
+        var jump = Button(root, "JumpButton", content, "icon_jump", new Vector2(-40f - JumpButtonSize / 2f, -40f - JumpButtonSize / 2f), JumpButtonSize);
+        var attack = Button(root, "AttackButton", content, "icon_attack",
+            new Vector2(-80f - JumpButtonSize - AttackButtonSize / 2f, -30f - AttackButtonSize / 2f), AttackButtonSize);
+        return new TouchControls(root, joystick, jump, attack);
+    }
+
+    private static ControlButton Button(SceneObject root, string name, GameContent content, string icon, Vector2 offset, float size)
+    {
+        var o = Picture(root, name, content.Sprite("button_round"), new Vector2(1f, 1f), offset, size, 0.75f);
+        var button = o.AddComponent<ControlButton>();
+        o.AddComponent<HudControlPlacement>();
+        var mark = Picture(o, "Icon", content.Sprite(icon), new Vector2(1f, 1f), offset, size * 0.45f, 1f);
+        mark.GetComponent<HudSprite>()!.SortingOrder = HudOrder + 1;
+        return button;
+    }
+
+    private static SceneObject Picture(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, float size, float opacity)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var hud = o.AddComponent<HudSprite>();
+        hud.Sprite = sprite;
+        hud.Anchor = anchor;
+        hud.Offset = offset;
+        hud.Size = new Vector2(size, size);
+        hud.Pivot = new Vector2(0.5f, 0.5f);
+        hud.SortingOrder = HudOrder;
+        hud.Color = Color.White.WithAlpha(opacity);
+        return o;
+    }
+}
