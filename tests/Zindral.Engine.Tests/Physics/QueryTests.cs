@@ -117,6 +117,33 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.True(body.Position.Y < -1f, $"fell through the hole, at {body.Position}");
     }
 
+    [Theory]
+    [InlineData("merged block")]
+    [InlineData("block")]
+    [InlineData("crate")]
+    public void SleepingCrateFallsWhenWhatHoldsItUpGoes(string support)
+    {
+        var row = Row(0, 4, 0, merge: support == "merged block");
+        Collider2D under = row[2];
+        var top = 1.5f;
+        if (support == "crate")
+        {
+            var lower = Body(new Vector2(2, 1.5f), new Vector2(0.8f, 0.8f));
+            lower.SleepingAllowed = true;
+            under = lower.SceneObject.GetComponent<Collider2D>()!;
+            top = 2.5f;
+        }
+        var crate = Body(new Vector2(2, top), new Vector2(0.8f, 0.8f));
+        crate.SleepingAllowed = true;
+        Settle(120);
+        Assert.True(crate.IsSleeping);
+
+        if (support == "crate") under.Enabled = false;
+        else SceneObject.Destroy(under.SceneObject);
+        EngineLoop.Step(40);
+        Assert.True(crate.Position.Y < top - 1f, $"fell, at {crate.Position}");
+    }
+
     [Fact]
     public void BlockPlacedInAGapJoinsTheRunAndSwitchingOneOffOpensIt()
     {
