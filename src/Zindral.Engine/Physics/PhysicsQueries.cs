@@ -12,7 +12,8 @@ namespace Zindral.Engine;
 /// </summary>
 internal sealed class PhysicsQueries
 {
-    private const float MaximumRayLength = 100_000f;
+    // Far beyond any level, short enough that float hit points stay within a thousandth of a unit.
+    private const float MaximumRayLength = 10_000f;
 
     private readonly PhysicsWorld2D owner;
     private readonly RayCastReportFixtureDelegate closestHit;
