@@ -73,6 +73,7 @@ public static class EngineLoop
         Tweens.Reset();
         SceneManager.Reset();
         Time.Reset();
+        Physics2D.ResetToDefaults();
         fixedAccumulator = 0f;
         NextInput.CopyFrom(new InputSnapshot());
         Input.Reset();
