@@ -16,8 +16,11 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 public static class GameSceneBuilder
 {
-    /// <summary>Half the visible height: the camera shows 12 cells from top to bottom.</summary>
-    public const float CameraHalfHeight = 6f;
+    /// <summary>
+    /// Half the visible height: 11.25 cells from top to bottom, so that the 32-pixel art is drawn at
+    /// exactly twice its size in a 720-pixel-high window (and four times at 1440).
+    /// </summary>
+    public const float CameraHalfHeight = 5.625f;
     public const int TiledBackdropOrder = -100;
     public const int StaticBackdropOrder = -99;
     public const string TiledBackdropSprite = "backdrop_tile";

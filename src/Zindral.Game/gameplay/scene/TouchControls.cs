@@ -13,6 +13,9 @@ public sealed class TouchControls
     public const float JumpButtonSize = 140f;
     public const float AttackButtonSize = 120f;
     public const int HudOrder = 100;
+    /// <summary>See-through, so that a character behind a control stays visible.</summary>
+    public const float BaseOpacity = 0.45f;
+    public const float MarkOpacity = 0.65f;
 
     private TouchControls(SceneObject root, TouchJoystick joystick, ControlButton jump, ControlButton attack)
     {
@@ -31,10 +34,10 @@ public sealed class TouchControls
     public static TouchControls Create(GameContent content)
     {
         var root = new SceneObject("MobileControls");
-        var stick = Picture(root, "MoveJoystick", content.Sprite("joystick_base"), new Vector2(0f, 1f), new Vector2(40f + JoystickSize / 2f, -40f - JoystickSize / 2f), JoystickSize, 0.75f);
+        var stick = Picture(root, "MoveJoystick", content.Sprite("joystick_base"), new Vector2(0f, 1f), new Vector2(40f + JoystickSize / 2f, -40f - JoystickSize / 2f), JoystickSize, BaseOpacity);
         var joystick = stick.AddComponent<TouchJoystick>();
         stick.AddComponent<HudControlPlacement>();
-        var knob = Picture(stick, "Knob", content.Sprite("joystick_knob"), new Vector2(0f, 1f), stick.GetComponent<HudSprite>()!.Offset, JoystickSize * 0.45f, 0.9f);
+        var knob = Picture(stick, "Knob", content.Sprite("joystick_knob"), new Vector2(0f, 1f), stick.GetComponent<HudSprite>()!.Offset, JoystickSize * 0.45f, MarkOpacity);
         knob.GetComponent<HudSprite>()!.SortingOrder = HudOrder + 1;
         var lean = knob.AddComponent<JoystickKnob>();
         lean.joystick = joystick;
@@ -48,10 +51,10 @@ public sealed class TouchControls
 
     private static ControlButton Button(SceneObject root, string name, GameContent content, string icon, Vector2 offset, float size)
     {
-        var o = Picture(root, name, content.Sprite("button_round"), new Vector2(1f, 1f), offset, size, 0.75f);
+        var o = Picture(root, name, content.Sprite("button_round"), new Vector2(1f, 1f), offset, size, BaseOpacity);
         var button = o.AddComponent<ControlButton>();
         o.AddComponent<HudControlPlacement>();
-        var mark = Picture(o, "Icon", content.Sprite(icon), new Vector2(1f, 1f), offset, size * 0.45f, 1f);
+        var mark = Picture(o, "Icon", content.Sprite(icon), new Vector2(1f, 1f), offset, size * 0.45f, MarkOpacity);
         mark.GetComponent<HudSprite>()!.SortingOrder = HudOrder + 1;
         return button;
     }
