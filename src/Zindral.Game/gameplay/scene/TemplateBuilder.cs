@@ -100,7 +100,11 @@ public sealed partial class TemplateBuilder
             host = new SceneObject(c.name, root.Transform)
             {
                 Tag = c.tag.Length > 0 ? c.tag : root.Tag,
-                Layer = c.layer.Length > 0 ? GameSceneLayers.ByName(c.layer, root.Name) : root.Layer,
+                Layer = c.layer.Length > 0 ? GameSceneLayers.ByName(c.layer, root.Name)
+                    // A zone the character reacts to (the ice over an ice block) stays off the block's ground
+                    // layer, which held items touch: their contacts reach the character too and would end its
+                    // stay in the zone while its body is still in it.
+                    : c.isTrigger && IsCharacterZone(c.name, c.tag) ? Layers.Default : root.Layer,
             };
         }
         if (c.oneWay && host.GetComponent<OneWayPlatform>() == null) host.AddComponent<OneWayPlatform>();
@@ -123,6 +127,16 @@ public sealed partial class TemplateBuilder
         collider.IsTrigger = c.isTrigger;
         return collider;
     }
+
+    private static bool IsCharacterZone(string name, string tag)
+    {
+        foreach (var zone in CharacterZones)
+            if (string.Equals(name, zone, StringComparison.OrdinalIgnoreCase) || string.Equals(tag, zone, StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
+    }
+
+    private static readonly string[] CharacterZones = ["ladder", "water", "ice"];
 
     private void AddAnimator(SceneObject o, string controllerName)
     {
