@@ -13,7 +13,8 @@ public sealed record CommandLineOptions
     public const string Usage =
         "usage: zindral [--scene NAME] [--frames N]\n" +
         "       zindral --screenshot PATH --frames N [--scene NAME]\n" +
-        "       zindral --headless --frames N [--scene NAME]";
+        "       zindral --headless --frames N [--scene NAME]\n" +
+        "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY]";
 
     public RunMode Mode { get; init; } = RunMode.Window;
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
@@ -22,7 +23,7 @@ public sealed record CommandLineOptions
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
-    /// <summary>A subcommand such as "play" (none yet is known), with its own arguments.</summary>
+    /// <summary>A subcommand such as "play", with its own arguments.</summary>
     public string? Command { get; init; }
     public IReadOnlyList<string> CommandArguments { get; init; } = [];
 

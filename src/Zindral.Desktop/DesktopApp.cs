@@ -1,4 +1,6 @@
 using Zindral.Engine;
+using Zindral.Game.App;
+using Zindral.Game.Gameplay.Play;
 
 namespace Zindral.Desktop;
 
@@ -21,12 +23,14 @@ public static class DesktopApp
             Console.Out.WriteLine(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (options.Command != null)
-            return UsageError($"unknown command \"{options.Command}\" (try --help)");
+        if (options.Command is { } command && command != PlayCommandName)
+            return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
         {
             HostSetup.Install();
+            if (options.Command == PlayCommandName)
+                return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
             var sceneError = HostSetup.OpenStartScene(options.Scene);
             if (sceneError != null) return UsageError(sceneError);
             return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
@@ -40,6 +44,15 @@ public static class DesktopApp
         {
             HostSetup.Shutdown();
         }
+    }
+
+    /// <summary>"zindral play FILE ...": the game scene on one level, in Local mode.</summary>
+    public const string PlayCommandName = "play";
+
+    private static int PlayInWindow(CommandLineOptions options)
+    {
+        var sceneError = HostSetup.OpenStartScene(GameScenes.GameScene);
+        return sceneError != null ? UsageError(sceneError) : RunWindow(options);
     }
 
     private static int RunWindow(CommandLineOptions options)

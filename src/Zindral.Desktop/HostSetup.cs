@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 
 namespace Zindral.Desktop;
@@ -20,6 +21,7 @@ public static class HostSetup
         Prefs.Store = preferences;
         Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");
         SceneSetup.RegisterScenes();
+        foreach (var installed in SampleLevels.InstallIfMissing()) Log.Info($"sample level installed: {installed}");
     }
 
     /// <summary>Loads the named scene, or the first registered one; an error message when there is no such scene.</summary>

@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop;
 
@@ -9,6 +10,7 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
+        GameSceneBuilder.Register();
         RenderCheckScene.Register();
     }
 
