@@ -128,6 +128,32 @@ public class PlayInSceneTests : IDisposable
     }
 
     [Fact]
+    public void ALiftCarriesThePlayerUpAndBringsItBackDown()
+    {
+        Play(
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "....P.....",
+            "....L.....",
+            "ssssssssss");
+        var lift = rig.Loader.spawnedObjects.Single(o => o.Name == "Lift");
+        var start = lift.Transform.Position.Y;
+        rig.Host.Step(10);
+        var standing = rig.Player.Transform.Position.Y;
+        rig.Host.StepSeconds(2f);
+        // Four units in four seconds: half way up after two, with the player on it.
+        Assert.InRange(lift.Transform.Position.Y - start, 1.9f, 2.1f);
+        Assert.InRange(rig.Player.Transform.Position.Y - standing, 1.8f, 2.2f);
+        Assert.True(rig.Player.isGrounded);
+        rig.Host.StepSeconds(6f);
+        Assert.InRange(lift.Transform.Position.Y - start, -0.1f, 0.1f);
+        Assert.True(rig.Player.isGrounded);
+    }
+
+    [Fact]
     public void BlocksTakeTheSpriteOfTheSidesThatTouchTheirOwnKind()
     {
         Play(
