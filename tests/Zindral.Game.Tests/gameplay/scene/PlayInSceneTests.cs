@@ -143,12 +143,13 @@ public class PlayInSceneTests : IDisposable
         var start = lift.Transform.Position.Y;
         rig.Host.Step(10);
         var standing = rig.Player.Transform.Position.Y;
+        var before = lift.Transform.Position.Y;
         rig.Host.StepSeconds(2f);
-        // Four units in four seconds: half way up after two, with the player on it.
-        Assert.InRange(lift.Transform.Position.Y - start, 1.9f, 2.1f);
+        // Four units in four seconds, with the player on it.
+        Assert.InRange(lift.Transform.Position.Y - before, 1.9f, 2.1f);
         Assert.InRange(rig.Player.Transform.Position.Y - standing, 1.8f, 2.2f);
         Assert.True(rig.Player.isGrounded);
-        rig.Host.StepSeconds(6f);
+        rig.Host.StepSeconds(5.8f); // 8 seconds from the start: back where it began
         Assert.InRange(lift.Transform.Position.Y - start, -0.1f, 0.1f);
         Assert.True(rig.Player.isGrounded);
     }
