@@ -46,7 +46,6 @@ public static class SampleLevels
                 copied.Add(name);
             }
             if (changed) WriteList(listPath, installed);
-            if (copied.Count > 0) Log.Info($"sample levels installed: {string.Join(", ", copied)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
