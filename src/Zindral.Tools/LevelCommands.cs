@@ -10,7 +10,7 @@ namespace Zindral.Tools;
 public static class LevelCommands
 {
     private const string Usage =
-        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | info FILE";
+        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | info FILE | samples [DIR] [--assets DIR]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -30,6 +30,8 @@ public static class LevelCommands
                 case ["info", var file]:
                     LevelInfo.Of(LevelFile.Read(file)).WriteTo(stdout);
                     return ToolCommands.Ok;
+                case ["samples", .. var rest]:
+                    return Zindral.Tools.Level.Samples.SampleLevelsCommand.Run(rest, stdout, stderr);
                 // Not in the usage line: the save-interruption test drives it and kills it.
                 case ["save-loop", var target, var first, var second]:
                     SaveLoop.Run(target, LevelFile.Read(first), LevelFile.Read(second), stdout);

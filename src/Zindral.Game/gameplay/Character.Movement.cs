@@ -23,6 +23,7 @@ public partial class Character
             body2D.CenterOfMass = new Vector2(0f, 0.4f);
         }
         InitHealth();
+        SetAnimatorInt("Health", CurrentHealth);
         if (startDirection == Direction.Right) CurrentDirection = Direction.Right;
         else ChangeDirection(startDirection);
         if (BubbleEmitter != null) BubbleEmitter.SetActive(false);
@@ -59,9 +60,11 @@ public partial class Character
         return hit.Collider;
     }
 
+    private float jumpedAtFixedTime = float.NaN;
+
     protected override void FixedUpdate()
     {
-        isGrounded = CheckGround() != null;
+        isGrounded = CheckGround() != null && Time.FixedTime != jumpedAtFixedTime;
         var vy = body2D?.Velocity.Y ?? 0f;
         bool front = false, back = false;
         if (AllowWallJump && !isGrounded && vy <= 0f)
@@ -142,6 +145,10 @@ public partial class Character
             }
             body2D.Velocity = new Vector2(body2D.Velocity.X, 0f);
             body2D.AddForce(new Vector2(c, JumpPower));
+            // Leaving the ground now: sensing within this same step still finds the ground under the
+            // feet, which would make the next jump request reset the jump count.
+            isGrounded = false;
+            jumpedAtFixedTime = Time.FixedTime;
             isJumpPressed = false;
             isReadyForDust = true;
             if (jumpCount == 2)

@@ -81,6 +81,22 @@ public class CharacterInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AJumpFromTheKeyboardCountsOneUntilLandingWhateverTheComponentOrder(bool inputFirst)
+    {
+        rig.Floor(-5, 20, 0);
+        var c = rig.Character(new Vector2(0, 1.05f), inputFirst: inputFirst);
+        if (!inputFirst) c.SceneObject.AddComponent<CharacterInput>();
+        rig.Host.Step(5);
+
+        rig.Host.PressKey(Key.Space);
+        rig.Host.Step(10);
+        Assert.False(c.isGrounded);
+        Assert.Equal(1, c.jumpCount);
+    }
+
+    [Theory]
     [InlineData(CharacterInput.CharacterType.Melee, Character.Action.QuickAttack)]
     [InlineData(CharacterInput.CharacterType.Shootable, Character.Action.Cast)]
     [InlineData(CharacterInput.CharacterType.Throwable, Character.Action.ThromMain)]

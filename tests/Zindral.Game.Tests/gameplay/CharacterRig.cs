@@ -48,7 +48,8 @@ internal sealed class CharacterRig : IDisposable
         return o;
     }
 
-    public Character Character(Vector2 at, bool isPlayer = true)
+    /// <param name="inputFirst">Puts a <see cref="CharacterInput"/> on the object before the character.</param>
+    public Character Character(Vector2 at, bool isPlayer = true, bool inputFirst = false)
     {
         var o = new SceneObject(isPlayer ? "Player" : "Enemy")
         {
@@ -69,6 +70,7 @@ internal sealed class CharacterRig : IDisposable
         var back = new SceneObject("WallCheckerBack", o.Transform);
         back.Transform.LocalPosition = new Vector2(-0.3f, 0);
 
+        if (inputFirst) o.AddComponent<CharacterInput>();
         var character = o.AddComponent<Character>();
         character.isPlayer = isPlayer;
         character.GroundChecker = feet.Transform;
