@@ -43,7 +43,7 @@ public sealed class ObjectTemplate
     public string autotile = "";
     /// <summary>Controller name in clips.json; empty for a still object.</summary>
     public string animator = "";
-    public List<TemplatePart> parts = [];
+    public List<TemplateChild> parts = [];
     /// <summary>Backdrop templates: the static picture shown (empty keeps the tiled backdrop).</summary>
     public string backdrop = "";
     /// <summary>A looping sound the object plays while active (flames, lasers); empty for none.</summary>

@@ -9,7 +9,7 @@ namespace Zindral.Game.Content;
 /// </summary>
 public sealed class RigDefinition
 {
-    public RigDefinition(string name, string skeleton, string icon, IReadOnlyList<RigPart> parts, Vector2 colliderSize, Vector2 colliderOffset, IReadOnlyDictionary<string, Vector2> points)
+    public RigDefinition(string name, string skeleton, string icon, IReadOnlyList<RigSegment> parts, Vector2 colliderSize, Vector2 colliderOffset, IReadOnlyDictionary<string, Vector2> points)
     {
         Name = name;
         Skeleton = skeleton;
@@ -25,12 +25,12 @@ public sealed class RigDefinition
     public string Skeleton { get; }
     /// <summary>A sprite of the whole character at rest (editor picture).</summary>
     public string Icon { get; }
-    public IReadOnlyList<RigPart> Parts { get; }
+    public IReadOnlyList<RigSegment> Parts { get; }
     public Vector2 ColliderSize { get; }
     public Vector2 ColliderOffset { get; }
     public IReadOnlyDictionary<string, Vector2> Points { get; }
 
-    public RigPart? Part(string name)
+    public RigSegment? Part(string name)
     {
         foreach (var p in Parts)
             if (p.Name == name) return p;

@@ -34,7 +34,7 @@ public static class RigLoader
                     points[pt.Name] = new Vector2(v[0], v[1]);
                 }
 
-            var parts = new List<RigPart>();
+            var parts = new List<RigSegment>();
             var names = new HashSet<string>();
             var i = 0;
             foreach (var part in JsonContent.Array(r.Value, "parts", source, p).EnumerateArray())
@@ -54,7 +54,7 @@ public static class RigLoader
                     if (csize.X <= 0 || csize.Y <= 0) throw JsonContent.Bad(source, pp + ".collider.size", "must be above 0");
                     partCollider = new RigCollider(csize, JsonContent.Vector2(col, "offset", source, pp + ".collider", Vector2.Zero));
                 }
-                parts.Add(new RigPart(name, sprite, parent,
+                parts.Add(new RigSegment(name, sprite, parent,
                     JsonContent.Vector2(part, "offset", source, pp, Vector2.Zero),
                     JsonContent.Number(part, "rotation", source, pp, 0f),
                     JsonContent.Number(part, "z", source, pp, 0f),

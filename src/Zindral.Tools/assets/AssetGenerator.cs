@@ -21,7 +21,7 @@ public static class AssetGenerator
         ObjectArt.Draw(book);
         EffectArt.Draw(book);
         UiArt.Draw(book);
-        BackdropArt.Draw(book, UiArt.Atlas);
+        SceneryArt.Draw(book, UiArt.Atlas);
 
         var (files, atlas) = AtlasWriter.Build(book);
         files.Add(("atlas.json", Utf8(JsonOut.Write(atlas))));

@@ -63,7 +63,7 @@ public sealed partial class TemplateBuilder
         }
     }
 
-    private void AddPart(SceneObject root, TemplatePart part, string owner)
+    private void AddPart(SceneObject root, TemplateChild part, string owner)
     {
         var o = new SceneObject(part.name.Length > 0 ? part.name : part.sprite, root.Transform) { Layer = root.Layer };
         o.Transform.LocalPosition = part.offset;

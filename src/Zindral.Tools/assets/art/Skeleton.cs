@@ -64,12 +64,12 @@ public static class Skeleton
     public static RigDefinition Rig(string name, string icon, IReadOnlyDictionary<string, string> sprites, float mainItemRotation, float offItemRotation,
         RigCollider? mainCollider, RigCollider? offCollider)
     {
-        var parts = new List<RigPart>();
+        var parts = new List<RigSegment>();
         foreach (var (part, parent, x, y, order) in Layout)
         {
             var rot = part == MainItem ? mainItemRotation : part == OffItem ? offItemRotation : 0;
             var col = part == MainItem ? mainCollider : part == OffItem ? offCollider : null;
-            parts.Add(new RigPart(part, sprites.GetValueOrDefault(part, ""), parent, new Vector2(x * Px, y * Px), rot, -order * 0.01f, order) { Collider = col });
+            parts.Add(new RigSegment(part, sprites.GetValueOrDefault(part, ""), parent, new Vector2(x * Px, y * Px), rot, -order * 0.01f, order) { Collider = col });
         }
         return new RigDefinition(name, Name, icon, parts, ColliderSize, Vector2.Zero, Points);
     }

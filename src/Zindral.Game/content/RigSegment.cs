@@ -7,7 +7,7 @@ namespace Zindral.Game.Content;
 /// parent's space (world units, y up); <see cref="Z"/> is the local depth (smaller is nearer, drawn on top)
 /// and <see cref="SortingOrder"/> the same order as an integer.
 /// </summary>
-public sealed record RigPart(string Name, string Sprite, string Parent, Vector2 Offset, float Rotation, float Z, int SortingOrder)
+public sealed record RigSegment(string Name, string Sprite, string Parent, Vector2 Offset, float Rotation, float Z, int SortingOrder)
 {
     /// <summary>The part's trigger box (held items), or null.</summary>
     public RigCollider? Collider { get; init; }

@@ -5,7 +5,7 @@ namespace Zindral.Tools.Assets;
 /// pictures built from layered silhouettes (farther layers paler and bluer), each with a thumbnail
 /// for the editor's palette.
 /// </summary>
-public static class BackdropArt
+public static class SceneryArt
 {
     public const int W = 480, H = 270;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zindral.Game.Content;
 
 /// <summary>An extra child sprite of a template (a flame over its nozzle, a laser beam over its emitter).</summary>
-public sealed class TemplatePart
+public sealed class TemplateChild
 {
     public string name = "";
     public string sprite = "";
