@@ -66,18 +66,17 @@ public partial class Character
     {
         isGrounded = CheckGround() != null && Time.FixedTime != jumpedAtFixedTime;
         var vy = body2D?.Velocity.Y ?? 0f;
-        bool front = false, back = false;
-        if (AllowWallJump && !isGrounded && vy <= 0f)
-        {
-            front = WallCheckerFront != null && Physics2D.OverlapCircle(WallCheckerFront.Position, groundRadius, WallLayer) != null;
-            back = WallCheckerBack != null && Physics2D.OverlapCircle(WallCheckerBack.Position, groundRadius, WallLayer) != null;
-        }
-        isOnWall = front || back;
-        isOnWallFront = front;
-        isNearWall = WallCheckerFront != null && Physics2D.OverlapCircle(WallCheckerFront.Position, groundRadius, WallLayer) != null;
+        // The front test is always made (near a wall); the wall slide reuses it.
+        isNearWall = TouchesWall(WallCheckerFront);
+        var sliding = AllowWallJump && !isGrounded && vy <= 0f;
+        isOnWallFront = sliding && isNearWall;
+        isOnWall = isOnWallFront || (sliding && TouchesWall(WallCheckerBack));
 
         if (activeLadders > 0 && UseLadders) SetOnLadder(true);
     }
+
+    private bool TouchesWall(Transform? checker) =>
+        checker != null && Physics2D.OverlapCircle(checker.Position, groundRadius, WallLayer) != null;
 
     public void Move(Vector2 axis, bool isHorizontalStillPressed)
     {

@@ -21,8 +21,7 @@ public sealed class ControlButton : Component
         {
             var t = touches[i];
             if (t.Phase != TouchPhase.Began) continue;
-            var p = new Vector2(t.Position.X, Camera.ScreenSize.Y - t.Position.Y);
-            if (Vector2.Distance(p, screenCenter) <= radius) OnClick();
+            if (OnScreenControl.Hits(OnScreenControl.FromTouch(t.Position), screenCenter, radius)) OnClick();
         }
     }
 }

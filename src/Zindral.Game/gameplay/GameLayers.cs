@@ -2,7 +2,7 @@ using Zindral.Engine;
 
 namespace Zindral.Game.Gameplay;
 
-/// <summary>The game's physics and drawing layers by name; defined once when a game scene is built.</summary>
+/// <summary>The game's physics and drawing layers by name and the rules between them; defined when a game scene is built.</summary>
 public static class GameLayers
 {
     public const int Ground = 8;
@@ -12,6 +12,11 @@ public static class GameLayers
     /// <summary>Effects; its number is also the animation layer of the double-jump roll.</summary>
     public const int FX = 1;
     public const int Pickup = 13;
+    /// <summary>
+    /// Weapon and shield boxes on a character's parts. The body's object hears every trigger its
+    /// parts touch, so on the zones' layers a held item would count each ladder or pool twice.
+    /// </summary>
+    public const int HeldItem = 14;
 
     public static void Define()
     {
@@ -21,6 +26,10 @@ public static class GameLayers
         Layers.Define(Platform, "Platform");
         Layers.Define(FX, "FX");
         Layers.Define(Pickup, "Pickup");
+        Layers.Define(HeldItem, "HeldItem");
+        Physics2D.IgnoreLayerCollision(HeldItem, Layers.Default);
+        Physics2D.IgnoreLayerCollision(HeldItem, Layers.NameToLayer("Water"));
+        Physics2D.IgnoreLayerCollision(HeldItem, HeldItem);
     }
 
     /// <summary>What characters stand on: solid ground and one-way platforms.</summary>

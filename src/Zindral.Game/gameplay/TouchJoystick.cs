@@ -36,8 +36,8 @@ public sealed class TouchJoystick : Component
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            var p = new Vector2(t.Position.X, Camera.ScreenSize.Y - t.Position.Y);
-            if (activeFinger < 0 && t.Phase == TouchPhase.Began && Vector2.Distance(p, screenCenter) <= radius)
+            var p = OnScreenControl.FromTouch(t.Position);
+            if (activeFinger < 0 && t.Phase == TouchPhase.Began && OnScreenControl.Hits(p, screenCenter, radius))
             {
                 activeFinger = t.FingerId;
                 OnPointerDown(p);

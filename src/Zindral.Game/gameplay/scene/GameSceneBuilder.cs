@@ -35,7 +35,7 @@ public static class GameSceneBuilder
     public static void Build(Scene scene, GameSceneSettings settings)
     {
         if (settings.PlayLevel.Length > 0) PreparePlayLevel(settings.PlayLevel);
-        GameSceneLayers.Define();
+        GameLayers.Define();
         var content = LoadContent();
 
         var camera = BuildCamera();

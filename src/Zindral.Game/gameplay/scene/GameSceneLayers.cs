@@ -2,26 +2,9 @@ using Zindral.Engine;
 
 namespace Zindral.Game.Gameplay;
 
-/// <summary>
-/// The game's layers plus the one the scene builder adds for held items. A held item is a trigger
-/// on a part of the character's body, and the body's object hears every trigger its parts touch: on
-/// the zones' layers (ladders, spring pads and water) it would count each zone twice.
-/// </summary>
+/// <summary>The catalog's layer names turned into the game's layers (see <see cref="GameLayers"/>).</summary>
 public static class GameSceneLayers
 {
-    public const int HeldItem = 14;
-    public const string HeldItemName = "HeldItem";
-
-    /// <summary>Names the layers and keeps held items away from the zones; safe to call for every scene.</summary>
-    public static void Define()
-    {
-        GameLayers.Define();
-        Layers.Define(HeldItem, HeldItemName);
-        Physics2D.IgnoreLayerCollision(HeldItem, Layers.Default);
-        Physics2D.IgnoreLayerCollision(HeldItem, Layers.NameToLayer("Water"));
-        Physics2D.IgnoreLayerCollision(HeldItem, HeldItem);
-    }
-
     /// <summary>The layer of a name in the catalog; an unknown name is the default layer (logged).</summary>
     public static int ByName(string name, string owner)
     {

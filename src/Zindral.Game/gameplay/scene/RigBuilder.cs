@@ -33,7 +33,7 @@ internal static class RigBuilder
             {
                 if (part.Name == MainItem) o.Tag = MainItem;
                 // Held items touch characters and breakables, never the zones the character itself reacts to.
-                o.Layer = GameSceneLayers.HeldItem;
+                o.Layer = GameLayers.HeldItem;
                 var c = o.AddComponent<BoxCollider2D>();
                 c.Size = box.Size;
                 c.Offset = box.Offset;

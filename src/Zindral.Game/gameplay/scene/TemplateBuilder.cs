@@ -17,7 +17,7 @@ public sealed partial class TemplateBuilder
     public TemplateBuilder(GameContent content)
     {
         this.content = content;
-        GameSceneLayers.Define();
+        GameLayers.Define();
     }
 
     /// <summary>A fresh cache of templates for one scene, built from this builder on first use.</summary>

@@ -43,7 +43,7 @@ public class TemplateBuilderTests
     [Fact]
     public void PlayerTemplateIsARiggedCharacterOnAFrictionlessUnsleepingBody()
     {
-        GameSceneLayers.Define();
+        GameLayers.Define();
         var knight = Entries(false).First(e => e.name == "Knight");
         var o = new TemplateBuilder(GameSceneRig.Content).Build(knight)!;
 
@@ -92,7 +92,7 @@ public class TemplateBuilderTests
     [InlineData("Spring Pad", "Default", true, false)]
     public void SurfacesAndZonesSitOnTheirLayersWithTheirColliders(string name, string layer, bool trigger, bool merges)
     {
-        GameSceneLayers.Define();
+        GameLayers.Define();
         var o = new TemplateBuilder(GameSceneRig.Content).Build(Entries(false).First(e => e.name == name))!;
         Assert.Equal(Layers.NameToLayer(layer), o.Layer);
         Assert.Null(o.GetComponent<Rigidbody2D>());
@@ -105,7 +105,7 @@ public class TemplateBuilderTests
     [Fact]
     public void ZonesAreFoundByTheNamesAndTagsTheCharacterTests()
     {
-        GameSceneLayers.Define();
+        GameLayers.Define();
         var builder = new TemplateBuilder(GameSceneRig.Content);
         Collider2D Zone(string name, string child = "")
         {
