@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.App;
-using Zindral.Game.Content;
 using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 using Zindral.Game.Online;

@@ -1,5 +1,4 @@
 using Zindral.Engine;
-using Zindral.Game.Content;
 
 namespace Zindral.Game.Gameplay;
 
