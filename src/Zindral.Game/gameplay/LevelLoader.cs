@@ -41,6 +41,10 @@ public sealed partial class LevelLoader : Component
     public bool canLoadLevel = true;
     public bool levelWasLoaded;
     public bool hasStaticBackground;
+    /// <summary>A level read by the caller that local play starts instead of the level file the preferences name.</summary>
+    public LevelData? preparedLevel;
+    /// <summary>Whether a failed load goes straight back to the first scene; the play command first shows why.</summary>
+    public bool leaveOnFailure = true;
 
     /// <summary>Objects spawned by this load, in creation order (for tests and tools).</summary>
     public readonly List<SceneObject> spawnedObjects = new();
@@ -65,6 +69,12 @@ public sealed partial class LevelLoader : Component
         if (mode == GamePrefs.GameMode.Local)
         {
             var levelName = GamePrefs.GetLevelParams()?.levelName ?? "";
+            if (preparedLevel != null)
+            {
+                levelData = preparedLevel;
+                OnLevelLoaded(true);
+                return;
+            }
             if (levelName.Length == 0) return; // nothing to play: nothing is loaded or announced
             if (IOHelper.IsLevelFileExists(levelName)) LoadLevelDataFromFile(levelName);
             else
@@ -111,7 +121,7 @@ public sealed partial class LevelLoader : Component
         canLoadLevel = false;
         Prefs.SetInt(PrefsKeys.LoadFailed, 1);
         Prefs.Save();
-        SceneManager.LoadScene(0);
+        if (leaveOnFailure) SceneManager.LoadScene(0);
     }
 
     public static bool isVersionOutOfDate(ObjectContainer container, int categoryID, int themeID) =>

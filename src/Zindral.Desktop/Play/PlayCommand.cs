@@ -1,50 +1,59 @@
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
-namespace Zindral.Game.Gameplay.Play;
+namespace Zindral.Desktop.Play;
 
 /// <summary>
 /// Plays a level file from the command line: "play FILE" opens the game scene on it in local mode;
 /// "play FILE --headless --frames N --input SCRIPT --report EVERY" runs it without a window, holding
 /// the script's keys step by step and printing a JSON line about the player every EVERY steps.
-/// Exit codes: 0 done, 1 the level can't be played, 2 bad usage.
+/// The file is read once and handed to the scene builder; a file from outside the levels directory
+/// is copied in only once the level has loaded with its player. Exit codes: 0 done, 1 failed, 2 bad
+/// usage or a level that can't be played.
 /// </summary>
 public static class PlayCommand
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    /// <summary>A level that can't be read or played is bad input, as bad arguments are.</summary>
+    public const int ExitBadLevel = 2;
 
     public const string Usage = "usage: zindral play FILE [--headless --frames N [--input SCRIPT] [--report EVERY]]";
 
     /// <summary>
-    /// Makes local play start <paramref name="file"/>: a level file outside the levels directory is
-    /// copied in under its own name (or, when a different level holds that name, the first free
-    /// "NAME (2)", "NAME (3)"...); a bare name plays that level of the levels directory. Stores mode
-    /// Local and the level's parameters, and returns the level's name. The file must read as a level.
+    /// Reads <paramref name="file"/> for local play: a level file outside the levels directory will
+    /// be copied in (by <see cref="PlayLevel.Install"/>) under its own name or, when a different
+    /// level holds that name, the first free "NAME (2)", "NAME (3)"...; a bare name plays that level
+    /// of the levels directory. Stores mode Local and the level's parameters. The file must read as a level.
     /// </summary>
-    public static string Prepare(string file)
+    public static PlayLevel Prepare(string file)
     {
         if (string.IsNullOrWhiteSpace(file)) throw new PlayCommandException("no level file given");
         var source = Locate(file);
+        LevelData data;
+        byte[] bytes;
         try
         {
-            LevelFile.Read(source);
+            bytes = File.ReadAllBytes(source);
+            data = LevelFile.Read(source);
         }
         catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new PlayCommandException($"'{file}' can't be read as a level: {OneLine(e.Message)}", e);
+            throw new PlayCommandException($"'{file}' can't be read as a level: {PlayLevel.OneLine(e.Message)}", e);
         }
 
         var name = Path.GetFileNameWithoutExtension(source);
         if (name.Length == 0) throw new PlayCommandException($"'{file}' has no level name");
-        if (!InLevelsDirectory(source)) name = CopyIn(source, name);
+        var copy = !InLevelsDirectory(source);
+        if (copy) name = FreeName(name, bytes);
 
         GamePrefs.SetMode(GamePrefs.GameMode.Local);
         GamePrefs.SetLevelParams(new LevelParams(name).toJSON());
         Prefs.Save();
-        return name;
+        return new PlayLevel(name, source, copy ? bytes : null, data);
     }
 
     /// <summary>
@@ -60,18 +69,18 @@ public static class PlayCommand
             errors.WriteLine("zindral play: --frames and --report need a whole number of at least 1");
             return ExitUsage;
         }
-        string name;
+        PlayLevel level;
         try
         {
-            name = Prepare(file);
+            level = Prepare(file);
         }
         catch (PlayCommandException e)
         {
             errors.WriteLine($"zindral play: {e.Message}");
-            return ExitFailed;
+            return ExitBadLevel;
         }
 
-        EnsureGameScene();
+        GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data));
         SceneManager.LoadScene(GameScenes.GameScene);
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
@@ -86,17 +95,12 @@ public static class PlayCommand
                 if (step == 0)
                 {
                     // The level loads in the first step of the scene.
-                    if (LevelLoader.Instance is not { levelWasLoaded: true, IsDestroyed: false })
+                    if (PlayLevel.Check(LevelLoader.Instance, out player) is not PlayLevelProblem.None and var problem)
                     {
-                        errors.WriteLine($"zindral play: level '{name}' could not be loaded (the log says why)");
-                        return ExitFailed;
+                        errors.WriteLine($"zindral play: level '{level.Name}' {PlayLevel.Describe(problem)}");
+                        return ExitBadLevel;
                     }
-                    player = GameController.Instance?.player?.GetComponent<Character>();
-                    if (player == null)
-                    {
-                        errors.WriteLine($"zindral play: level '{name}' has no player character");
-                        return ExitFailed;
-                    }
+                    level.Install();
                 }
                 if (player!.IsDestroyed) break;
                 if (step % reportEvery == 0) output.WriteLine(HeadlessReport.Line(step, player));
@@ -111,8 +115,8 @@ public static class PlayCommand
 
     /// <summary>
     /// The whole command: parses "FILE [--headless --frames N --input SCRIPT --report EVERY]", then
-    /// runs headless, or prepares the level and calls <paramref name="openGameWindow"/> (which shows
-    /// the game scene and returns the exit code).
+    /// runs headless, or reads the level, makes it the game scene's and calls
+    /// <paramref name="openGameWindow"/> (which shows the game scene and returns the exit code).
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<int> openGameWindow)
     {
@@ -125,22 +129,26 @@ public static class PlayCommand
         if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors);
         try
         {
-            Prepare(parsed.File);
+            UseInGameScene(Prepare(parsed.File));
         }
         catch (PlayCommandException e)
         {
             errors.WriteLine($"zindral play: {e.Message}");
-            return ExitFailed;
+            return ExitBadLevel;
         }
         return openGameWindow();
     }
 
-    /// <summary>Makes sure the game scene is this builder's, whether or not the app has registered its scenes.</summary>
-    public static void EnsureGameScene()
+    /// <summary>
+    /// Makes every build of the game scene play <paramref name="level"/> with a watch that copies it
+    /// in once it has loaded, or shows why it can't be played before going back to the first scene.
+    /// </summary>
+    public static void UseInGameScene(PlayLevel level) => GameSceneBuilder.EnsureRegistered(scene =>
     {
-        GameSceneBuilder.Register();
-        if (!SceneManager.Exists(GameScenes.GameScene)) SceneManager.Register(GameScenes.GameScene, GameSceneBuilder.Build);
-    }
+        var loader = GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data);
+        loader.leaveOnFailure = false;
+        new SceneObject(nameof(PlayLevelWatch)).AddComponent<PlayLevelWatch>().Watch(loader, level);
+    });
 
     private static string Locate(string file)
     {
@@ -162,39 +170,29 @@ public static class PlayCommand
         return string.Equals(Path.GetDirectoryName(fullPath), Path.TrimEndingDirectorySeparator(directory), StringComparison.Ordinal);
     }
 
-    /// <summary>Copies the file into the levels directory under the first name that is free or already holds the same bytes.</summary>
-    private static string CopyIn(string source, string name)
+    /// <summary>The first name that is free or already holds the same bytes (the same level under its own name is simply played again).</summary>
+    private static string FreeName(string name, byte[] bytes)
     {
-        try
+        var candidate = name;
+        for (var n = 2; IOHelper.IsLevelFileExists(candidate); n++)
         {
-            Directory.CreateDirectory(IOHelper.LevelsDirectory);
-            var bytes = File.ReadAllBytes(source);
-            var candidate = name;
-            for (var n = 2; IOHelper.IsLevelFileExists(candidate); n++)
-            {
-                // The same level under its own name is simply played again.
-                if (IOHelper.IsLevelFileExists(candidate, IOHelper.LevelExtension) && SameBytes(IOHelper.GetLevelPath(candidate), bytes))
-                    return candidate;
-                candidate = $"{name} ({n})";
-            }
-            var target = IOHelper.GetLevelPath(candidate);
-            var temporary = target + LevelFile.TempSuffix;
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, target, overwrite: false);
-            Log.Info($"copied {source} into the levels directory as '{candidate}'");
-            return candidate;
+            if (IOHelper.IsLevelFileExists(candidate, IOHelper.LevelExtension) && SameBytes(IOHelper.GetLevelPath(candidate), bytes))
+                return candidate;
+            candidate = $"{name} ({n})";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PlayCommandException($"'{source}' can't be copied into the levels directory: {OneLine(e.Message)}", e);
-        }
+        return candidate;
     }
 
     private static bool SameBytes(string path, byte[] bytes)
     {
-        var info = new FileInfo(path);
-        return info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 }

@@ -1,16 +1,18 @@
 using System.Text.Json;
+using Zindral.Desktop.Play;
 using Zindral.Engine;
+using Zindral.Engine.Testing;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
-using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
+using Zindral.Game.Tests.Gameplay.Scene;
 
-namespace Zindral.Game.Tests.Gameplay.Scene;
+namespace Zindral.Desktop.Tests.Play;
 
 public class PlayCommandTests : IDisposable
 {
     private readonly GameSceneRig rig = new();
-    private readonly Level.TempDirectory outside = new();
+    private readonly Game.Tests.Level.TempDirectory outside = new();
 
     public void Dispose()
     {
@@ -32,9 +34,12 @@ public class PlayCommandTests : IDisposable
     public void PreparingAFileOutsideTheLevelsDirectoryCopiesItInAndPlaysItLocally()
     {
         GamePrefs.SetMode(GamePrefs.GameMode.Online);
-        var name = PlayCommand.Prepare(OutsideCopy("Meadow Run", "my course"));
+        var level = PlayCommand.Prepare(OutsideCopy("Meadow Run", "my course"));
 
-        Assert.Equal("my course", name);
+        Assert.Equal("my course", level.Name);
+        // Copied only once the level has loaded.
+        Assert.False(File.Exists(IOHelper.GetLevelPath("my course")));
+        level.Install();
         Assert.Equal(File.ReadAllBytes(Sample("Meadow Run")), File.ReadAllBytes(IOHelper.GetLevelPath("my course")));
         Assert.Equal(GamePrefs.GameMode.Local, GamePrefs.GetMode());
         Assert.Equal(new LevelParams("my course"), GamePrefs.GetLevelParams());
@@ -48,13 +53,16 @@ public class PlayCommandTests : IDisposable
         File.WriteAllText(IOHelper.GetPath("course (3)", OldLevelFile.Extension), "an old-format level holds this name");
         var original = File.ReadAllBytes(IOHelper.GetLevelPath("course"));
 
-        var name = PlayCommand.Prepare(OutsideCopy("Meadow Run", "course"));
+        var level = PlayCommand.Prepare(OutsideCopy("Meadow Run", "course"));
+        level.Install();
 
-        Assert.Equal("course (4)", name);
+        Assert.Equal("course (4)", level.Name);
         Assert.Equal(original, File.ReadAllBytes(IOHelper.GetLevelPath("course")));
         Assert.Equal(File.ReadAllBytes(Sample("Meadow Run")), File.ReadAllBytes(IOHelper.GetLevelPath("course (4)")));
         // The same file again is the level already copied, not a fifth one.
-        Assert.Equal("course (4)", PlayCommand.Prepare(outside.File("course.lvl")));
+        var again = PlayCommand.Prepare(outside.File("course.lvl"));
+        again.Install();
+        Assert.Equal("course (4)", again.Name);
         Assert.False(File.Exists(IOHelper.GetLevelPath("course (5)")));
     }
 
@@ -62,8 +70,8 @@ public class PlayCommandTests : IDisposable
     public void ALevelOfTheLevelsDirectoryIsPlayedInPlaceByPathOrByName()
     {
         File.Copy(Sample("Ice and Springs"), IOHelper.GetLevelPath("slopes"));
-        Assert.Equal("slopes", PlayCommand.Prepare(IOHelper.GetLevelPath("slopes")));
-        Assert.Equal("slopes", PlayCommand.Prepare("slopes"));
+        Assert.Equal("slopes", PlayCommand.Prepare(IOHelper.GetLevelPath("slopes")).Name);
+        Assert.Equal("slopes", PlayCommand.Prepare("slopes").Name);
         Assert.Single(Directory.GetFiles(rig.LevelsDirectory, "*.lvl"));
     }
 
@@ -91,6 +99,7 @@ public class PlayCommandTests : IDisposable
 
         Assert.Equal("", errors.ToString());
         Assert.Equal(PlayCommand.ExitOk, code);
+        Assert.True(File.Exists(IOHelper.GetLevelPath("run")));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(20, lines.Length);
         var reports = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -120,7 +129,7 @@ public class PlayCommandTests : IDisposable
         File.WriteAllText(broken, "nope");
         var errors = new StringWriter();
         var output = new StringWriter();
-        Assert.Equal(PlayCommand.ExitFailed, PlayCommand.RunHeadless(broken, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(broken, 10, InputScript.Empty, 1, output, errors));
         Assert.Equal("", output.ToString());
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
@@ -130,9 +139,38 @@ public class PlayCommandTests : IDisposable
         var newer = outside.File("newer.lvl");
         LevelFile.Write(level, newer);
         errors = new StringWriter();
-        Assert.Equal(PlayCommand.ExitFailed, PlayCommand.RunHeadless(newer, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(newer, 10, InputScript.Empty, 1, output, errors));
         Assert.Contains("could not be loaded", errors.ToString());
         Assert.Equal("", output.ToString());
+        Assert.Empty(Directory.GetFiles(rig.LevelsDirectory, "*.lvl"));
+    }
+
+    public static TheoryData<string, string> UnplayableLevels => new()
+    {
+        { "newer", PlayLevel.NotLoadedKey },
+        { "no player", PlayLevel.NoPlayerKey },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableLevels))]
+    public void InTheWindowALevelThatCannotBePlayedSaysWhyThenGoesBackAndIsNotCopied(string kind, string key)
+    {
+        var level = kind == "newer" ? GameSceneRig.Floor(0, 3) : new LevelData();
+        if (kind == "newer") level.Add(new CellPoint(1, 4), new ObjectData(new ObjectIDs(GameSceneRig.Catalog.objectCategories.Count, 0, 0)));
+        else for (var x = 0; x <= 3; x++) level.Add(new CellPoint(x, 0), new ObjectData(GameSceneRig.Ids("Grass Block")));
+        var file = outside.File(kind + ".lvl");
+        LevelFile.Write(level, file);
+        PlayCommand.UseInGameScene(PlayCommand.Prepare(file));
+
+        rig.Host.LoadScene(GameScenes.GameScene);
+        rig.Host.Step(2);
+
+        var watch = rig.Host.Scene.FindComponent<PlayLevelWatch>();
+        Assert.Equal(key, watch?.Notice?.Key);
+        Assert.Equal(GameScenes.GameScene, rig.Host.Scene.Name);
+        rig.Host.StepSeconds(PlayLevelWatch.NoticeSeconds + 0.5f);
+        Assert.Equal(EngineTestHost.DefaultSceneName, rig.Host.Scene.Name);
+        Assert.Empty(Directory.GetFiles(rig.LevelsDirectory, "*.lvl"));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Zindral.Engine;
-using Zindral.Game.Level;
 
-namespace Zindral.Game.Gameplay.Play;
+namespace Zindral.Game.Level;
 
 /// <summary>
 /// The sample levels shipped in the assets' "levels" directory, copied into the user's levels

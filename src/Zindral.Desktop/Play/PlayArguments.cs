@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zindral.Game.Gameplay;
 
-namespace Zindral.Game.Gameplay.Play;
+namespace Zindral.Desktop.Play;
 
 /// <summary>The words after "play": FILE [--headless --frames N [--input SCRIPT] [--report EVERY]].</summary>
 public sealed record PlayArguments

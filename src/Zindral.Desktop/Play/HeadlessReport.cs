@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Zindral.Game.Gameplay;
 
-namespace Zindral.Game.Gameplay.Play;
+namespace Zindral.Desktop.Play;
 
 /// <summary>
 /// One JSON line about the player after a fixed step of a headless run:

@@ -1,12 +1,12 @@
 using Zindral.Engine;
-using Zindral.Game.Gameplay.Play;
+using Zindral.Game.Level;
 
-namespace Zindral.Game.Tests.Gameplay.Scene;
+namespace Zindral.Game.Tests.Level;
 
 public class SampleInstallTests : IDisposable
 {
-    private readonly Level.TempDirectory source = new();
-    private readonly Level.TempDirectory levels = new();
+    private readonly TempDirectory source = new();
+    private readonly TempDirectory levels = new();
 
     public void Dispose()
     {

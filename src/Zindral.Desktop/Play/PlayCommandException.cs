@@ -1,4 +1,4 @@
-namespace Zindral.Game.Gameplay.Play;
+namespace Zindral.Desktop.Play;
 
 /// <summary>A level that can't be played: missing, not a level file, or unreadable. The message is one line.</summary>
 public sealed class PlayCommandException : Exception
