@@ -1,14 +1,13 @@
 using Zindral.Engine;
-using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
-namespace Zindral.Game.App;
+namespace Zindral.Game.Gameplay;
 
 /// <summary>
 /// Plays the game's sound effects when the sound switch is on. The switch is read once when the
 /// scene starts: a change in the settings takes effect from the next scene.
 /// </summary>
-public sealed class SoundController : Component
+public sealed class SoundController : Component, IGameSound
 {
     public static SoundController? Instance { get; private set; }
 
@@ -34,23 +33,22 @@ public sealed class SoundController : Component
     public AudioSource? laserLoopSound;
     public AudioSource? fireLoopSound;
 
-    private Action<GameSound>? player;
-
     protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
         Instance = this;
         soundEnabled = Prefs.GetInt(PrefsKeys.Sound, 1) == 1;
-        player = sound => PlaySound(Source(sound));
-        GameplayAudio.Player = player;
+        GameplayAudio.Player = this;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (GameplayAudio.Player == player) GameplayAudio.Player = null;
+        if (GameplayAudio.Player == this) GameplayAudio.Player = null;
     }
+
+    public void Play(GameSound sound) => PlaySound(Source(sound));
 
     public void PlaySound(AudioSource? sound)
     {

@@ -4,7 +4,7 @@ namespace Zindral.Game.Gameplay;
 public static class GameplayAudio
 {
     /// <summary>Set by the scene's sound controller when it starts; cleared with its scene.</summary>
-    public static Action<GameSound>? Player { get; set; }
+    public static IGameSound? Player { get; set; }
 
-    public static void Play(GameSound sound) => Player?.Invoke(sound);
+    public static void Play(GameSound sound) => Player?.Play(sound);
 }

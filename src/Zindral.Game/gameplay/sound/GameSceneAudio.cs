@@ -1,10 +1,9 @@
 using Zindral.Engine;
-using Zindral.Game.App;
 
 namespace Zindral.Game.Gameplay;
 
 /// <summary>
-/// The game scene's sound effects: the app's sound controller with a source for every game sound
+/// The game scene's sound effects: the sound controller with a source for every game sound
 /// (clips under the assets' sounds directory). Once it starts it answers <see cref="GameplayAudio"/>.
 /// </summary>
 public static class GameSceneAudio
