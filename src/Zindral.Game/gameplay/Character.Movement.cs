@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -56,7 +57,7 @@ public partial class Character
         var point = (GroundChecker ?? Transform).Position;
         if (isPlayer) return Physics2D.OverlapCircle(point, groundRadius, GroundLayer);
         var hit = Physics2D.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
-        if (hit.Collider == null || hit.Collider.SceneObject.CompareTag("Obstacle")) return null;
+        if (hit.Collider == null || hit.Collider.SceneObject.CompareTag(ObjectTags.Obstacle)) return null;
         return hit.Collider;
     }
 

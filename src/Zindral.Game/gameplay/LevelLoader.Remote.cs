@@ -79,7 +79,7 @@ public sealed partial class LevelLoader
             Log.Error($"no network spawner for '{template.name}'");
             return false;
         }
-        if (template.tag == "Player")
+        if (template.tag == ObjectTags.Player)
         {
             created = NetworkSpawner.SpawnPlayer(position);
             return true;

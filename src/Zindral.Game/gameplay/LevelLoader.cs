@@ -149,13 +149,13 @@ public sealed partial class LevelLoader : Component
                 }
                 var position = new Vector2(cell.x, cell.y);
                 SceneObject? created;
-                if (multiplayerMode && (template.tag == "Player" || template.tag == "Enemy"))
+                if (multiplayerMode && (template.tag == ObjectTags.Player || template.tag == ObjectTags.Enemy))
                 {
                     if (!SpawnNetworked(template, ids, position, ref enemies, out created)) continue;
                 }
                 else
                 {
-                    if (template.tag == "Enemy" && ++enemies > MaxLocalEnemies) continue;
+                    if (template.tag == ObjectTags.Enemy && ++enemies > MaxLocalEnemies) continue;
                     var sceneTemplate = templates?.For(template);
                     if (sceneTemplate == null)
                     {
@@ -175,16 +175,16 @@ public sealed partial class LevelLoader : Component
         spawnedObjects.Add(created);
         switch (created.Tag)
         {
-            case "Player":
+            case ObjectTags.Player:
                 if (GameController.Instance != null) GameController.Instance.player = created;
                 break;
-            case "Enemy":
+            case ObjectTags.Enemy:
                 if (ids.customParameters != null) InitEnemyParameters(created, ids.customParameters);
                 break;
             default:
                 var b = GetObjectBounds(created);
                 levelBounds.Encapsulate(b);
-                if (created.Tag != "Coin" && created.Tag != "Key")
+                if (created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
                     created.Transform.Position += new Vector2(0, b.extents.Y - 0.5f);
                 break;
         }

@@ -56,7 +56,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
         if (mp[0].themes[0].prefabs.Count == 0) throw Fail(Where(0, 0, 0), "the multiplayer catalog lists the player skins in category 0, theme 0");
         ForEach(content.Multiplayer, 0, (t, where) =>
         {
-            if (t.tag != "Player") throw Fail(where, "category 0, theme 0 of the multiplayer catalog holds player skins only");
+            if (t.tag != ObjectTags.Player) throw Fail(where, "category 0, theme 0 of the multiplayer catalog holds player skins only");
         }, themeOnly: 0);
         var names = new HashSet<string>();
         var sawCharacters = false;
@@ -106,9 +106,9 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
         if (t.name.Length == 0) throw Fail(where, "a template needs a name");
         if (t.tag.Length == 0) throw Fail(where, "a template needs a tag (\"Untagged\" for none)");
         if (!CatalogLoader.Kinds.Contains(t.kind)) throw Fail(where, $"unknown kind \"{t.kind}\"; expected one of {string.Join(", ", CatalogLoader.Kinds)}");
-        if ((t.kind == "Player") != (t.tag == "Player")) throw Fail(where, "kind Player and tag \"Player\" go together");
-        if ((t.kind == "Enemy") != (t.tag == "Enemy")) throw Fail(where, "kind Enemy and tag \"Enemy\" go together");
-        if (t.kind == "Door" && t.tag != "Finish") throw Fail(where, "the exit door is tagged \"Finish\"");
+        if ((t.kind == "Player") != (t.tag == ObjectTags.Player)) throw Fail(where, "kind Player and tag \"Player\" go together");
+        if ((t.kind == "Enemy") != (t.tag == ObjectTags.Enemy)) throw Fail(where, "kind Enemy and tag \"Enemy\" go together");
+        if (t.kind == "Door" && t.tag != ObjectTags.Finish) throw Fail(where, "the exit door is tagged \"Finish\"");
         if (t.sprite.Length == 0 && t.rig.Length == 0 && (t.metaData?.editorSprite ?? "").Length == 0)
             throw Fail(where, "a template needs a sprite, a rig or an editor sprite");
         One(Bodies, t.body, where, "body");
@@ -125,7 +125,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
             }
             if (custom.customValues.Count > 0 && !Same(custom.customValues[0].name, "Scale"))
                 throw Fail(where, "the first custom value is the object's scale (\"Scale\")");
-            if (t.tag == "Enemy" && custom.customValues.Count > 0)
+            if (t.tag == ObjectTags.Enemy && custom.customValues.Count > 0)
             {
                 var ok = custom.customValues.Count >= CatalogLoader.EnemyParameterNames.Length;
                 for (var i = 0; ok && i < CatalogLoader.EnemyParameterNames.Length; i++) ok = Same(custom.customValues[i].name, CatalogLoader.EnemyParameterNames[i]);
@@ -159,7 +159,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
             One(Materials, b.surfMaterial, where, "breakable.surfMaterial");
             Ref(content.Particles, b.explosion, where, "breakable.explosion");
             Ref(content.Particles, b.delayEffect, where, "breakable.delayEffect");
-            if (b.isChest != (t.tag == "Chest")) throw Fail(where, "chests are tagged \"Chest\" and marked isChest");
+            if (b.isChest != (t.tag == ObjectTags.Chest)) throw Fail(where, "chests are tagged \"Chest\" and marked isChest");
         }
         Needs(t.kind == "Pickup", t.pickup, where, "pickup");
         if (t.pickup is { } pk)

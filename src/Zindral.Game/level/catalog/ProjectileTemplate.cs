@@ -14,7 +14,7 @@ public sealed class ProjectileTemplate
     /// <summary>Controller in clips.json with the state "Hit"; empty for none.</summary>
     public string animator = "";
     public string layer = "Projectile";
-    public string tag = "Bullet";
+    public string tag = ObjectTags.Bullet;
     public ColliderData collider = new() { size = new Vector2(0.4f, 0.2f), isTrigger = false };
     public int damage = 50;
     public float lifeTime = 3;
