@@ -30,6 +30,7 @@ public sealed partial class LevelLoader : Component
     public bool loadOnStart = true;
     public SpriteRenderer? bgTile;
     public SpriteRenderer? staticBGImage;
+    // Spelled as the established field name that other parts of the game set; kept on purpose.
     public Sprite[] staticBacgrounds = Array.Empty<Sprite>();
     public Vector2 gridSize = new(200, 50);
     public event System.Action? onLoadStarted;
