@@ -55,8 +55,9 @@ public partial class Character
     public Collider2D? CheckGround()
     {
         var point = (GroundChecker ?? Transform).Position;
-        if (isPlayer) return Physics2D.OverlapCircle(point, groundRadius, GroundLayer);
-        var hit = Physics2D.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
+        if (World is not { } world) return null;
+        if (isPlayer) return world.OverlapCircle(point, groundRadius, GroundLayer);
+        var hit = world.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
         if (hit.Collider == null || hit.Collider.SceneObject.CompareTag(ObjectTags.Obstacle)) return null;
         return hit.Collider;
     }
@@ -77,7 +78,10 @@ public partial class Character
     }
 
     private bool TouchesWall(Transform? checker) =>
-        checker != null && Physics2D.OverlapCircle(checker.Position, groundRadius, WallLayer) != null;
+        checker != null && World?.OverlapCircle(checker.Position, groundRadius, WallLayer) != null;
+
+    /// <summary>The physics world of this character's own scene, which need not be the active one.</summary>
+    private PhysicsWorld2D? World => SceneObject.Scene is { } scene ? PhysicsWorld2D.Of(scene) : null;
 
     public void Move(Vector2 axis, bool isHorizontalStillPressed)
     {
