@@ -68,8 +68,22 @@ public sealed class EditorObjectHelper : Component
         return stamp;
     }
 
-    /// <summary>The first parameter of the selection's record (its uniform scale), or 1.</summary>
-    public float SelectionScale => IDs?.customParameters is { Length: > 0 } p ? p[0] : 1f;
+
+    /// <summary>
+    /// The height of a copy drawn now: the stamp's, or with custom parameters the first one times the
+    /// unscaled height, since that scale replaces the template's own (a copy then still stands on
+    /// its cell's lower edge).
+    /// </summary>
+    public float PlacedHeight
+    {
+        get
+        {
+            var h = StampSize.Y;
+            if (IDs?.customParameters is not { Length: > 0 } p || spriteObject == null) return h;
+            var own = MathF.Abs(spriteObject.Transform.LocalScale.Y);
+            return own > 0f ? p[0] * h / own : h;
+        }
+    }
 
     /// <summary>The stamp's collider box in the world (template scale included, custom scale not).</summary>
     public Vector2 StampSize => spriteObject?.GetComponent<BoxCollider2D>()?.Bounds.Size ?? Vector2.One;
@@ -78,8 +92,7 @@ public sealed class EditorObjectHelper : Component
     public Vector2 getSpriteObjectPositionInCell(Vector2 p)
     {
         if (tag is ObjectTags.Coin or ObjectTags.Key) return p;
-        var h = StampSize.Y;
-        return new Vector2(p.X, p.Y + SelectionScale * h / 2f - 0.5f);
+        return new Vector2(p.X, p.Y + PlacedHeight / 2f - 0.5f);
     }
 
     /// <summary>A copy of the stamp standing in the cell centred at <paramref name="p"/>, carrying a deep copy of the record.</summary>

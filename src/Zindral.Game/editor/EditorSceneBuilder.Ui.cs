@@ -15,7 +15,6 @@ public static partial class EditorSceneBuilder
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopRight = new(1f, 0f);
-    private static readonly Vector2 BottomLeft = new(0f, 1f);
 
     private static void BuildUi(LevelEditor editor, LevelEditorCamera camera, EditorWidgets widgets)
     {
@@ -123,7 +122,7 @@ public static partial class EditorSceneBuilder
     {
         var board = UiFactory.CreateImage(canvas, "Readout", UiSkinNames.Panel);
         board.RaycastTarget = false;
-        board.RectTransform.Place(BottomLeft, new Vector2(8f, -8f), new Vector2(460f, 44f));
+        board.RectTransform.Place(TopLeft, new Vector2(8f, 70f), new Vector2(420f, 40f));
         var label = UiFactory.CreateLabel(board.RectTransform, "Text", null, 22f, TextAnchor.MiddleLeft);
         label.RectTransform.Stretch(14f, 0f, 8f, 0f);
         var hud = board.SceneObject.AddComponent<HUDCameraPosition>();

@@ -18,7 +18,7 @@ public sealed class EditorScriptRunner
     /// <summary>Frames a control may take to become clickable (panels fade in over 0.2 seconds).</summary>
     public const int MaxWaitFrames = 120;
     /// <summary>Screen pixels kept clear of the palette bar, the tool column and the readout (reference layout).</summary>
-    private const float FreeLeft = 16f, FreeTop = 84f, FreeRight = 196f, FreeBottom = 68f;
+    private const float FreeLeft = 16f, FreeTop = 124f, FreeRight = 196f, FreeBottom = 16f;
 
     private readonly Action advance;
 
@@ -105,7 +105,8 @@ public sealed class EditorScriptRunner
 
     // ---- clicks ----
 
-    private void Click(Selectable? target, string what)
+    /// <summary>Clicks a control at its centre once the UI model's hit test reaches it there (waiting for a panel to fade in).</summary>
+    public void Click(Selectable? target, string what)
     {
         if (target == null) throw new EditorScriptException($"{what} does not exist");
         var centre = Vector2.Zero;
@@ -187,9 +188,12 @@ public sealed class EditorScriptRunner
     {
         if (editor.IsNamed && editor.levelParameters.levelName != name)
             throw new EditorScriptException($"the level is named '{editor.levelParameters.levelName}': it saves under that name");
+        var named = editor.IsNamed;
         Click(Find(editor, "SaveButton"), "the save button");
         var panel = editor.savePanel;
-        if (panel == null || !panel.IsActive()) return; // saved at once, or refused with a notice
+        if (named || panel == null) return; // saved at once, or refused with a notice
+        for (var i = 0; i < MaxWaitFrames && !panel.IsActive() && editor.isUIOpened; i++) advance();
+        if (!panel.IsActive()) return; // refused before a name was asked for
         var field = editor.levelSaveInput!;
         Click(field, "the level name field");
         field.Type(name);
