@@ -26,11 +26,12 @@ public static partial class EditorSceneBuilder
         barLayout.Spacing = 2f;
         barLayout.StretchChildren = false;
         editor.categoriesPanel = bar;
+        // The readout first: an open palette category covers it.
+        BuildReadout(canvas, editor, camera);
         editor.objectListRoot = UiFactory.CreateRect(canvas, "CategoryViews")
             .Place(TopLeft, new Vector2(8f, 70f), new Vector2(1090f, EditorWidgets.PanelHeight));
 
         BuildColumn(canvas, editor, widgets);
-        BuildReadout(canvas, editor, camera);
 
         var notice = UiFactory.CreateLabel(canvas, "Notice", null, 34f);
         notice.Bold = true;
