@@ -10,7 +10,7 @@ namespace Zindral.Game.Editor;
 /// </summary>
 public sealed class EditorHistory
 {
-    public const int Depth = 200;
+    public const int Depth = 500;
 
     /// <summary>One cell at one moment: absent (no contents), or its contents, records and index.</summary>
     public readonly record struct CellState(int Index, ObjectData? Data, ObjectIDs[]? Records);
