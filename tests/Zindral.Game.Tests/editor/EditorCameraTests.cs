@@ -113,4 +113,16 @@ public class EditorCameraTests
         Assert.False(rig.Editor.optionsPanel.IsActive());
         Assert.False(rig.Editor.isUIOpened);
     }
+
+    [Theory]
+    [InlineData(100f, 8)]
+    [InlineData(160f, 13)]
+    [InlineData(200f, 16)]
+    [InlineData(0f, 0)]
+    public void TheDragThresholdFollowsTheScreensDpi(float dpi, int pixels)
+    {
+        using var rig = new EditorRig(levelName: "dpi");
+        rig.Editor.UpdatePixelDrag(dpi);
+        Assert.Equal(pixels, rig.Editor.pixelDrag);
+    }
 }
