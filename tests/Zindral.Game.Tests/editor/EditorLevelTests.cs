@@ -206,4 +206,23 @@ public class EditorLevelTests
         Assert.True(File.Exists(IOHelper.GetLevelPath("old one")));
         Assert.False(File.Exists(IOHelper.GetPath("old one", OldLevelFile.Extension)));
     }
+
+    [Fact]
+    public void ARecordBeyondTheCatalogStaysInTheLevelUnshownAndIsSavedAgain()
+    {
+        using var rig = new EditorRig(levelName: null);
+        var level = new LevelData
+        {
+            { new CellPoint(3, 0), new ObjectData(new ObjectIDs(42, 0, 0)) },
+            { new CellPoint(4, 0), new ObjectData(EditorRig.Ids("Grass Block")) },
+        };
+        LevelFile.Write(level, IOHelper.GetLevelPath("newer"));
+        rig.Open("newer");
+
+        Assert.Equal(2, rig.Level.Count);
+        Assert.Equal(1, rig.Editor.placedObjects.Count);
+        Assert.True(rig.Host.Logged(LogLevel.Warning, "names nothing in this catalog"));
+        rig.Run("category 0", "object 0", "press 2 1", "category 3", "theme 2", "object 0", "press 8 1", "save newer");
+        Assert.Equal(42, LevelFile.Read(IOHelper.GetLevelPath("newer"))[new CellPoint(3, 0)].identifiersList[0].categoryID);
+    }
 }
