@@ -43,6 +43,8 @@ public static partial class EditorSceneBuilder
         editorCamera.minCameraSize = settings.MinCameraSize;
         editorCamera.maxCameraSize = settings.MaxCameraSize;
         editorCamera.joystickPanningSpeed = settings.JoystickPanningSpeed;
+        editorCamera.useJoystickForMobile = settings.Joystick;
+        if (settings.Joystick && content != null) editorCamera.mobileJoystick = BuildJoystick(content);
 
         var editorObject = new SceneObject("LevelEditor");
         var editor = editorObject.AddComponent<LevelEditor>();
@@ -69,6 +71,34 @@ public static partial class EditorSceneBuilder
 
         BuildUi(editor, editorCamera, new EditorWidgets(content));
         return editor;
+    }
+
+    public const float JoystickSize = 160f;
+    public const int JoystickOrder = 100;
+
+    /// <summary>The joystick in the lower-left corner, drawn over the level with the game's joystick art.</summary>
+    private static EditorJoystick BuildJoystick(GameContent content)
+    {
+        var o = new SceneObject("EditorJoystick");
+        var area = o.AddComponent<HudSprite>();
+        area.Sprite = content.Sprite("joystick_base");
+        area.Anchor = new Vector2(0f, 1f);
+        area.Offset = new Vector2(36f + JoystickSize / 2f, -36f - JoystickSize / 2f);
+        area.Size = new Vector2(JoystickSize, JoystickSize);
+        area.SortingOrder = JoystickOrder;
+        area.Color = Color.White.WithAlpha(0.5f);
+        var knob = new SceneObject("Thumb", o.Transform).AddComponent<HudSprite>();
+        knob.Sprite = content.Sprite("joystick_knob");
+        knob.Anchor = area.Anchor;
+        knob.Offset = area.Offset;
+        knob.Size = new Vector2(JoystickSize * 0.45f, JoystickSize * 0.45f);
+        knob.SortingOrder = JoystickOrder + 1;
+        knob.Color = Color.White.WithAlpha(0.7f);
+        var joystick = o.AddComponent<EditorJoystick>();
+        joystick.area = area;
+        joystick.thumb = knob;
+        joystick.radius = JoystickSize * 0.3f;
+        return joystick;
     }
 
     private static GameContent? LoadContent()

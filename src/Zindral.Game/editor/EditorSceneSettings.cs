@@ -7,7 +7,7 @@ namespace Zindral.Game.Editor;
 /// How the editor scene is configured: the game type that decides the stacking rules, the grid, the
 /// tags of which a level holds one object or needs at least one, the objects every new level starts
 /// with, and the camera's limits and speeds. ZINDRAL_EDITOR_GAME_TYPE ("SideScroller" or "TopDown")
-/// chooses the game type of this run.
+/// chooses the game type of this run; ZINDRAL_TOUCH_CONTROLS shows the on-screen joystick.
 /// </summary>
 public sealed record EditorSceneSettings
 {
@@ -24,6 +24,8 @@ public sealed record EditorSceneSettings
     public float MaxCameraSize { get; init; } = 15f;
     /// <summary>World units per second at full joystick (or arrow key) deflection.</summary>
     public float JoystickPanningSpeed { get; init; } = 15f;
+    /// <summary>Show the on-screen joystick (with the game's touch controls, ZINDRAL_TOUCH_CONTROLS).</summary>
+    public bool Joystick { get; init; }
     /// <summary>A palette category to open once the editor has started (screenshots), or -1.</summary>
     public int OpenCategory { get; init; } = -1;
 
@@ -36,8 +38,11 @@ public sealed record EditorSceneSettings
         set => current = value;
     }
 
-    public static EditorSceneSettings FromEnvironment(Func<string, string?> environment) =>
-        Enum.TryParse<LevelEditor.GameType>(environment(GameTypeVariable)?.Trim(), ignoreCase: true, out var type)
-            ? new EditorSceneSettings { GameType = type }
-            : new EditorSceneSettings();
+    public static EditorSceneSettings FromEnvironment(Func<string, string?> environment) => new()
+    {
+        GameType = Enum.TryParse<LevelEditor.GameType>(environment(GameTypeVariable)?.Trim(), ignoreCase: true, out var type)
+            ? type
+            : LevelEditor.GameType.SideScroller,
+        Joystick = Gameplay.GameSceneSettings.FromEnvironment(environment).TouchControls,
+    };
 }

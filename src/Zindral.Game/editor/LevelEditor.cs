@@ -154,7 +154,7 @@ public sealed partial class LevelEditor : Component
         var touch = Input.GetTouch(0);
         if (touch.Phase is not (TouchPhase.Began or TouchPhase.Moved)) return;
         if (IsOverUI(touch.Position)) return;
-        if (editorCamera?.IsJoystickFinger(touch.FingerId) == true) return;
+        if (editorCamera?.IsJoystickFinger(touch.FingerId, touch.Position) == true) return;
         switch (currentMode)
         {
             case EditorMode.Draw:

@@ -20,13 +20,14 @@ public sealed class LevelEditorCamera : Component
     public float minCameraSize = 5f;
     public float maxCameraSize = 15f;
     public bool useJoystickForMobile;
+    public EditorJoystick? mobileJoystick;
     /// <summary>World units per second at full deflection.</summary>
     public float joystickPanningSpeed = 15f;
     public LevelEditor? levelEditor;
 
     public Camera? mCamera;
     public float targetCameraSize;
-    /// <summary>The joystick's deflection, within the unit disc: arrow keys, WASD and the stick set it.</summary>
+    /// <summary>The deflection that moves the view, within the unit disc: the on-screen joystick, else arrow keys, WASD and the stick.</summary>
     public Vector2 joystickOffset;
 
     private Vector2 lastSecondaryPointer;
@@ -38,6 +39,7 @@ public sealed class LevelEditorCamera : Component
     {
         mCamera ??= GetComponent<Camera>();
         if (mCamera != null) targetCameraSize = mCamera.OrthographicSize;
+        mobileJoystick?.SceneObject.SetActive(useJoystickForMobile);
         InitCamera();
     }
 
@@ -55,10 +57,12 @@ public sealed class LevelEditorCamera : Component
     /// <summary>Puts the view's lower-left corner on the lower-left corner of cell (0, 0).</summary>
     public void InitCamera() => Transform.Position = new Vector2(getWidth() / 2f - 0.5f, getHeight() / 2f - 0.5f);
 
-    /// <summary>A finger that holds the on-screen joystick never draws (the desktop build has none).</summary>
-    public bool IsJoystickFinger(int fingerId) => false;
+    /// <summary>A finger that holds the on-screen joystick, or presses on it, never draws.</summary>
+    public bool IsJoystickFinger(int fingerId, Vector2 position) =>
+        useJoystickForMobile && mobileJoystick != null
+        && ((fingerId >= 0 && mobileJoystick.pointerID == fingerId) || mobileJoystick.Covers(position));
 
-    public void ShowJoystick(bool shown) => _ = shown;
+    public void ShowJoystick(bool shown) => mobileJoystick?.SceneObject.SetActive(shown && useJoystickForMobile);
 
     private void CameraZoom()
     {
@@ -103,7 +107,9 @@ public sealed class LevelEditorCamera : Component
             return;
         }
 
-        joystickOffset = KeyboardOffset();
+        joystickOffset = useJoystickForMobile && mobileJoystick is { IsActiveAndEnabled: true, offset: var stick } && stick != Vector2.Zero
+            ? stick
+            : KeyboardOffset();
         if (joystickOffset != Vector2.Zero) Transform.Position += joystickOffset * (joystickPanningSpeed * Time.UnscaledDeltaTime);
     }
 

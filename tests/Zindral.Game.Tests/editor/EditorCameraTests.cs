@@ -125,4 +125,30 @@ public class EditorCameraTests
         rig.Editor.UpdatePixelDrag(dpi);
         Assert.Equal(pixels, rig.Editor.pixelDrag);
     }
+
+    [Fact]
+    public void TheOnScreenJoystickMovesTheViewAndItsFingerNeverDraws()
+    {
+        using var rig = new EditorRig(new EditorSceneSettings { Joystick = true }, levelName: "stick");
+        rig.Run("category 1", "object 0");
+        var joystick = rig.Editor.editorCamera!.mobileJoystick!;
+        var centre = joystick.area!.TopLeft(Camera.ScreenSize) + joystick.area.PixelSize / 2f;
+        var start = CameraAt(rig);
+        var cells = rig.Level.Count;
+        var input = EngineLoop.NextInput;
+        input.PointerPosition = centre;
+        input.PointerDown = true;
+        rig.Frame();
+        input.PointerPosition = centre + new Vector2(200f, 0f);
+        rig.Frames(10);
+        Assert.Equal(new Vector2(1f, 0f), joystick.offset);
+        input.PointerDown = false;
+        rig.Frames(60);
+
+        Assert.True(CameraAt(rig).X > start.X + 1f);
+        Assert.Equal(cells, rig.Level.Count);
+        Assert.True(joystick.offset.Length() < 0.1f); // released, the knob glides back
+        rig.Run("tool view");
+        Assert.False(joystick.SceneObject.ActiveSelf);
+    }
 }
