@@ -73,17 +73,17 @@ public static partial class EditorSceneBuilder
         return editor;
     }
 
-    public const float JoystickSize = 160f;
+    public const float JoystickSize = 150f;
     public const int JoystickOrder = 100;
 
-    /// <summary>The joystick in the lower-left corner, drawn over the level with the game's joystick art.</summary>
+    /// <summary>The joystick in the lower-right corner below the tool column, where it hides no cell of the start view's left.</summary>
     private static EditorJoystick BuildJoystick(GameContent content)
     {
         var o = new SceneObject("EditorJoystick");
         var area = o.AddComponent<HudSprite>();
         area.Sprite = content.Sprite("joystick_base");
-        area.Anchor = new Vector2(0f, 1f);
-        area.Offset = new Vector2(36f + JoystickSize / 2f, -36f - JoystickSize / 2f);
+        area.Anchor = new Vector2(1f, 1f);
+        area.Offset = new Vector2(-8f - ColumnWidth / 2f, -8f - JoystickSize / 2f);
         area.Size = new Vector2(JoystickSize, JoystickSize);
         area.SortingOrder = JoystickOrder;
         area.Color = Color.White.WithAlpha(0.5f);
