@@ -94,7 +94,7 @@ public static partial class EditorSceneBuilder
         editor.objectHelpIndicator = hint.SceneObject;
 
         var gap = UiFactory.CreateRect(column, "Gap");
-        gap.SizeDelta = new Vector2(0f, 96f);
+        gap.SizeDelta = new Vector2(0f, 24f);
         AddIcon(ColumnButton(column, "PlayButton", EditorTexts.Play, editor.PlayButtonEvent, 64f, primary: true).RectTransform, widgets.Sprite("icon_play"));
         ColumnButton(column, "SaveButton", EditorTexts.Save, () => editor.SaveLevelButtonEvent(false), 60f);
         AddIcon(ColumnButton(column, "OptionsButton", EditorTexts.Pause, editor.ShowOptionsMenu, 60f).RectTransform, widgets.Sprite("icon_settings"));
