@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld2D
             // A trigger without a body gets a weightless dynamic one: the library pairs kinematic bodies only with dynamic ones.
             body = World.CreateBody(t.Position.ToAether(), t.Rotation * AetherConversions.DegreesToRadians,
                 c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
+            body.IgnoreCCD = !c.IsTrigger;
             if (c.IsTrigger)
             {
                 body.IgnoreGravity = true;

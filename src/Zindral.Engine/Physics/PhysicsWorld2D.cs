@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
         JointAnchor = World.CreateBody();
         tilesBody = World.CreateBody();
+        // Sweeps against still ground are left to the bodies fast enough to need them (see BeforeStep).
+        JointAnchor.IgnoreCCD = true;
+        tilesBody.IgnoreCCD = true;
         queries = new PhysicsQueries(this);
         appliedMatrixVersion = Physics2D.LayerMatrixVersion;
     }
@@ -114,6 +117,14 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         if (jointsDirty) CreateJoints();
     }
 
+    /// <summary>
+    /// Continuous collision against still bodies costs most of a step when slow boxes rest between
+    /// floor and ceiling, so still bodies skip it; a dynamic body that moves more than this in one
+    /// step (a third of the thinnest tile) is swept like a bullet and never tunnels.
+    /// </summary>
+    private const float SweptStep = 0.3f;
+    private const float SweptStepSquared = SweptStep * SweptStep;
+
     private void BeforeStep(Rigidbody2D rb, float dt)
     {
         var b = rb.body;
@@ -129,6 +140,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
             b.Awake = true;
         }
         if (rb.BodyType != RigidbodyType2D.Dynamic) return;
+        b.IsBullet = rb.IsBullet || b.LinearVelocity.LengthSquared() * dt * dt > SweptStepSquared;
         if (rb.GravityScale != 1f && rb.GravityScale != 0f && b.Awake)
         {
             // The library's gravity is off for this body; the same force scaled stands in for it.
