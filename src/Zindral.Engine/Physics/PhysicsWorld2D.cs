@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
 
     public Scene Scene { get; }
     public int Order => 0;
+    public bool DisposedBeforeObjects => true;
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
     public int BodyCount => bodies.Count;
@@ -263,6 +264,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         shaped.Clear();
         bodies.Clear();
         Contacts.Clear();
-        World.Clear();
+        // The library's Clear removes bodies one by one from the front of a list (quadratic); a
+        // disposed world is never stepped again, so it is simply let go with its bodies.
     }
 }
