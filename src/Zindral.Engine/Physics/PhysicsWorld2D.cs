@@ -21,10 +21,13 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly List<Collider2D> shaped = new();
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
+    /// <summary>Triggers on the zone body; those under a parent learn of its moves only by looking each step.</summary>
+    private readonly List<Collider2D> zones = new();
     private readonly List<SliderJoint2D> joints = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly PhysicsQueries queries;
     private readonly Body tilesBody;
+    private Body? zoneBody;
     private int appliedMatrixVersion;
     private bool jointsDirty;
     private bool writingTransforms;
@@ -205,6 +208,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private void RefreshMovedColliders()
     {
         for (var i = 0; i < childColliders.Count; i++) UpdateShapeIfMoved(childColliders[i]);
+        for (var i = 0; i < zones.Count; i++)
+            if (zones[i].Transform.Parent != null) MoveZone(zones[i]);
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];
