@@ -54,6 +54,8 @@ public static partial class EditorSceneBuilder
         var column = UiFactory.CreateRect(canvas, "Tools").Place(TopRight, new Vector2(-8f, 8f), new Vector2(ColumnWidth, 704f));
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 6f;
+        // The whole column takes touches, so a press between its buttons draws nothing hidden behind it.
+        column.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         string[] captions = [EditorTexts.Draw, EditorTexts.Erase, EditorTexts.View];
         string[] icons = ["icon_edit", "icon_trash", "icon_search"];
         for (var mode = 0; mode < 3; mode++)
@@ -85,7 +87,8 @@ public static partial class EditorSceneBuilder
         editor.objectSettingsButton = settings;
         var info = ColumnButton(column, "DescriptionButton", null, editor.ShowObjectDescription, 52f);
         AddIcon(info.RectTransform, widgets.Sprite("icon_info"), centred: true);
-        var hint = UiFactory.CreateLabel(info.RectTransform, "HelpIndicator", EditorTexts.HelpHint, 18f, TextAnchor.MiddleRight);
+        var hint = UiFactory.CreateLabel(info.RectTransform, "HelpIndicator", EditorTexts.HelpHint, 24f, TextAnchor.MiddleRight);
+        hint.Bold = true;
         hint.Color = new Color(1f, 0.92f, 0.55f);
         hint.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(300f, 52f));
         hint.RectTransform.Pivot = new Vector2(1f, 0.5f);

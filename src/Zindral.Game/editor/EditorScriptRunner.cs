@@ -51,11 +51,11 @@ public sealed class EditorScriptRunner
             }
             if (!editor.IsDestroyed) cells = editor.levelData.Count;
             var notice = editor.noticeCount != notices ? editor.lastNotice : null;
-            output.WriteLine(Line(i + 1, step.Line, notice, cells, SceneManager.ActiveScene?.Name ?? ""));
+            output.WriteLine(ReportLine(i + 1, step.Line, notice, cells, SceneManager.ActiveScene?.Name ?? ""));
         }
     }
 
-    public static string Line(int step, string command, string? notice, int cells, string scene) =>
+    public static string ReportLine(int step, string command, string? notice, int cells, string scene) =>
         "{\"step\":" + step + ",\"command\":" + JsonSerializer.Serialize(command) + ",\"notice\":"
         + (notice == null ? "null" : JsonSerializer.Serialize(notice)) + ",\"cells\":" + cells + ",\"scene\":" + JsonSerializer.Serialize(scene) + "}";
 
@@ -82,7 +82,7 @@ public sealed class EditorScriptRunner
                 Press(editor, [new CellPoint(n[0], n[1])]);
                 break;
             case EditorScript.StepKind.Drag:
-                Press(editor, Line(new CellPoint(n[0], n[1]), new CellPoint(n[2], n[3])));
+                Press(editor, StrokeCells(new CellPoint(n[0], n[1]), new CellPoint(n[2], n[3])));
                 break;
             case EditorScript.StepKind.Undo:
                 Keys(Key.LeftControl, Key.Z);
@@ -225,7 +225,7 @@ public sealed class EditorScriptRunner
     }
 
     /// <summary>The cells of a straight stroke from one cell to another, one per step along the longer axis.</summary>
-    public static List<CellPoint> Line(CellPoint from, CellPoint to)
+    public static List<CellPoint> StrokeCells(CellPoint from, CellPoint to)
     {
         var dx = to.x - from.x;
         var dy = to.y - from.y;
