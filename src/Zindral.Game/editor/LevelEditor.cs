@@ -77,7 +77,7 @@ public sealed partial class LevelEditor : Component
     public bool prepareExit;
     public float zPosition;
     public EditorObjectHelper objectHelper = null!;
-    /// <summary>The UI drag threshold in pixels for this screen.</summary>
+    /// <summary>The UI drag threshold in pixels for this screen (set on the UI while the editor lives).</summary>
     public int pixelDrag;
 
     public readonly EditorHistory history = new();
@@ -116,6 +116,8 @@ public sealed partial class LevelEditor : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // The threshold belongs to the editor's screen; other scenes keep the engine's own.
+        UiInput.DragThreshold = UiInput.DefaultDragThreshold;
     }
 
     protected override void Update()
@@ -129,7 +131,11 @@ public sealed partial class LevelEditor : Component
     public static int Nearest(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
     /// <summary>Sets the drag threshold for a screen of this many dots per inch (8 pixels at 100 dpi).</summary>
-    public void UpdatePixelDrag(float screenDpi) => pixelDrag = Nearest(referencePixelDrag * screenDpi / referenceDPI);
+    public void UpdatePixelDrag(float screenDpi)
+    {
+        pixelDrag = Nearest(referencePixelDrag * screenDpi / referenceDPI);
+        UiInput.DragThreshold = pixelDrag;
+    }
 
     /// <summary>Sizes the grid sprite to <see cref="gridSize"/> and puts every object at the grid's depth.</summary>
     public void InitGrid()

@@ -124,6 +124,7 @@ public class EditorCameraTests
         using var rig = new EditorRig(levelName: "dpi");
         rig.Editor.UpdatePixelDrag(dpi);
         Assert.Equal(pixels, rig.Editor.pixelDrag);
+        Assert.Equal(pixels, Zindral.Engine.UI.UiInput.DragThreshold);
     }
 
     [Fact]
