@@ -98,12 +98,26 @@ public sealed class EditorObjectHelper : Component
     /// <summary>A copy of the stamp standing in the cell centred at <paramref name="p"/>, carrying a deep copy of the record.</summary>
     public SceneObject CreateInstance(Vector2 p)
     {
-        var copy = SceneObject.Instantiate(spriteObject!, getSpriteObjectPositionInCell(p));
-        copy.Tag = tag;
-        copy.Transform.LocalRotation = 0f;
-        copy.Transform.Z = zPosition;
-        if (IDs!.customParameters is { Length: > 0 } parameters)
-            copy.Transform.LocalScale = new Vector2(parameters[0], parameters[0]);
+        // A copy of the stamp's three parts, made directly: a level of thousands of cells opens
+        // several times faster than through a generic deep copy.
+        var stamp = spriteObject!;
+        var copy = new SceneObject(stamp.Name) { Tag = tag, Layer = stamp.Layer };
+        var t = copy.Transform;
+        t.Position = getSpriteObjectPositionInCell(p);
+        t.Z = zPosition;
+        t.LocalScale = IDs!.customParameters is { Length: > 0 } parameters
+            ? new Vector2(parameters[0], parameters[0])
+            : stamp.Transform.LocalScale;
+        var look = stamp.GetComponent<SpriteRenderer>()!;
+        var renderer = copy.AddComponent<SpriteRenderer>();
+        renderer.Sprite = look.Sprite;
+        renderer.SortingOrder = look.SortingOrder;
+        renderer.FlipX = look.FlipX;
+        renderer.FlipY = look.FlipY;
+        var shape = stamp.GetComponent<BoxCollider2D>()!;
+        var box = copy.AddComponent<BoxCollider2D>();
+        box.Size = shape.Size;
+        box.Offset = shape.Offset;
         var placed = copy.AddComponent<PlacedObject>();
         placed.settings = new EditorObjectSettings(IDs);
         return copy;
