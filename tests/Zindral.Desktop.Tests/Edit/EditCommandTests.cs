@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Zindral.Desktop.Edit;
+using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Editor;
 using Zindral.Game.Level;
 using Zindral.Game.Tests.Gameplay.Scene;
 
@@ -71,5 +73,29 @@ public class EditCommandTests : IDisposable
         var (code, _, errors) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(why, errors);
+    }
+
+    [Fact]
+    public void TheEditorSceneIsRegisteredUnderTheNameTheSettingsGive()
+    {
+        var previous = AppSettings.Current;
+        try
+        {
+            AppSettings.Current = new AppSettings { LevelEditorSceneName = "Workshop" };
+            EngineLoop.Reset();
+            GameScenes.Reset();
+            SceneSetup.RegisterScenes();
+            GamePrefs.SetLevelParams(new LevelParams("from the menu").toJSON());
+            SceneManager.LoadScene("Workshop");
+            EngineLoop.Tick(0.02f);
+            EngineLoop.Tick(0.02f);
+
+            Assert.Equal("Workshop", SceneManager.ActiveScene?.Name);
+            Assert.Equal("from the menu", LevelEditor.Instance?.levelParameters.levelName);
+        }
+        finally
+        {
+            AppSettings.Current = previous;
+        }
     }
 }
