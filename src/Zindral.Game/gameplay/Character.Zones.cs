@@ -13,6 +13,7 @@ public partial class Character : ITriggerHandler, ICollisionHandler
             activeLadders++;
             return;
         }
+        TakeMeleeHit(other);
         if (UseWater && IsTrigger(other, "water"))
         {
             var top = other.Bounds.Max.Y;
