@@ -46,6 +46,7 @@ public partial class Character
     public void TriggerAction(string action, bool isCombatAction)
     {
         animatorObject?.SetTrigger(action);
+        if (action is "TriggerAttack" or "TriggerQuickAttack") meleeAttacks++;
         SetAnimatorBool("IsBlocking", isBlocking);
         if (isCombatAction) animatorObject?.SetTrigger("TriggerCombatAction");
     }

@@ -43,6 +43,7 @@ public partial class Character : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerStay2D(Collider2D other)
     {
+        TakeMeleeHit(other);
         if (UseWater && IsTrigger(other, "water"))
         {
             isInWater = true;

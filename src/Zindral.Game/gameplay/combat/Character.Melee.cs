@@ -7,9 +7,15 @@ public partial class Character
     /// <summary>Tag or name of a melee weapon's hit zone.</summary>
     public const string MainItem = "MainItem";
 
+    /// <summary>Melee attacks this character has started; a victim takes one hit per attack.</summary>
+    public int meleeAttacks;
+    private Character? lastMeleeAttacker;
+    private int lastMeleeAttack;
+
     /// <summary>
-    /// A weapon's hit zone touched this character: an attacking owner deals its attack power, pushed
-    /// from the zone's side. Damage is judged on the device that owns the character concerned.
+    /// A weapon's hit zone touches this character: an attacking owner deals its attack power once per
+    /// attack, pushed from the zone's side, even when the blade already touched before the swing.
+    /// Damage is judged on the device that owns the character concerned.
     /// </summary>
     private void TakeMeleeHit(Collider2D other)
     {
@@ -17,7 +23,10 @@ public partial class Character
         if (o.Tag != MainItem && o.Name != MainItem) return;
         var attacker = o.GetComponentInParent<Character>();
         if (attacker == null || attacker == this || !attacker.IsAttacking) return;
+        if (attacker == lastMeleeAttacker && attacker.meleeAttacks == lastMeleeAttack) return;
         if (isPlayer ? isRemote : attacker.isRemote) return;
+        lastMeleeAttacker = attacker;
+        lastMeleeAttack = attacker.meleeAttacks;
         // Only a blow of this device's player counts for its score: enemies that strike each other in a crowd do not.
         ApplyDamage(attacker.AttackPower, other.Transform.Position.X - Transform.Position.X, false, !isPlayer && attacker.isPlayer && !attacker.isRemote);
     }

@@ -20,6 +20,8 @@ public sealed class CharacterInputSimpleAI : Component, ITriggerHandler
         axis = Vector2.Zero;
     }
 
+    protected override void Update() => character?.Perform(0);
+
     protected override void FixedUpdate()
     {
         axis = new Vector2(-1f, 0f);

@@ -59,6 +59,9 @@ public class EnemyAI : Component
         return null;
     }
 
+    /// <summary>Like every driver, the brain reports its (empty) action flags each frame: it runs at its normal speed.</summary>
+    protected override void Update() => character?.Perform(0);
+
     protected override void FixedUpdate() => Decide();
 
     /// <summary>One decision: perceive, choose the input and attacks by type, turn at walls and pits, move.</summary>

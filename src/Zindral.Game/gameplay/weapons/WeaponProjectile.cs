@@ -30,6 +30,7 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
     public Animator? animatorObject;
     public bool isStopped;
     protected Rigidbody2D? body;
+    private Vector2 velocityBeforeStep;
     private Bounds2D levelArea;
     private bool hasLevelArea;
 
@@ -85,6 +86,7 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
 
     protected override void FixedUpdate()
     {
+        if (body != null) velocityBeforeStep = body.Velocity;
         // A shot that misses flies off the level: it is of no more use there.
         if (hasLevelArea && !levelArea.Contains(Transform.Position)) SceneObject.Destroy(SceneObject);
     }
@@ -145,6 +147,8 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
         ownColliders.Clear();
         SceneObject.GetComponentsInChildren(ownColliders);
         foreach (var c in ownColliders) Physics2D.IgnoreCollision(c, ground);
+        // The touch already slowed it: it goes on as it flew.
+        if (body != null) body.Velocity = velocityBeforeStep;
     }
 
     /// <summary>Stops and removes the projectile; called by its hit animation.</summary>

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Zindral.Engine;
+using Zindral.Game.Gameplay;
+
+namespace Zindral.Game.Tests.Gameplay.Combat;
+
+/// <summary>Shots and thrown items of the shipped catalog, launched by the game's characters in the game scene.</summary>
+public class ProjectileTests : IDisposable
+{
+    private readonly FightScene fight = new();
+
+    public void Dispose() => fight.Dispose();
+
+    private WeaponProjectile Shoot(Character from, WeaponProjectile? template = null, int direction = 1)
+    {
+        from.ChangeDirection(direction < 0 ? Character.Direction.Left : Character.Direction.Right);
+        var shot = from.LaunchProjectile(template ?? from.CastProjectile);
+        Assert.NotNull(shot);
+        return shot;
+    }
+
+    [Fact]
+    public void AnArrowIsARealBodyThatKillsTheEnemyItHitsForTheLocalPlayerAndVanishes()
+    {
+        fight.Play("Ranger", ("Skeleton", 12, 1, [1f, 30f, 15f, 200f]));
+        var skeleton = fight.Foe("Skeleton");
+        fight.Rig.Host.Step(2);
+
+        fight.Rig.Hold(1, Key.L); // cast: the bow releases its arrow at the clip's release frame
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Projectiles().Count == 1, 60));
+        var arrow = fight.Projectiles()[0];
+        Assert.Equal(GameLayers.Projectile, arrow.SceneObject.Layer);
+        Assert.Equal("Bullet", arrow.SceneObject.Tag);
+        Assert.Equal(30, arrow.Damage); // a player's shot keeps the template's damage
+        var start = arrow.Transform.Position.X;
+        fight.Rig.Host.Step(3);
+        Assert.True(arrow.GetComponent<Rigidbody2D>()!.Velocity.X > 5f);
+        Assert.True(arrow.Transform.Position.X > start);
+
+        Assert.True(fight.Rig.Host.StepUntil(() => skeleton.IsDead, 100));
+        Assert.Equal(100, fight.Player.CurrentHealth);
+        fight.Rig.Host.Step(1);
+        Assert.True(arrow.SceneObject.IsDestroyed);
+        var death = Assert.Single(fight.Deaths);
+        Assert.Same(skeleton, death.Who);
+        Assert.True(death.ByLocalPlayer);
+    }
+
+    [Fact]
+    public void AnEnemyFallingOutOfTheLevelIsNobodysKill()
+    {
+        fight.Play("Knight", ("Orc", 45, 6, null));
+        var pit = new SceneObject("out") { Tag = "Out" };
+        pit.Transform.Position = new Vector2(45f, -3f);
+        var zone = pit.AddComponent<BoxCollider2D>();
+        zone.Size = new Vector2(10f, 2f);
+        zone.IsTrigger = true;
+        var orc = fight.Foe("Orc");
+        Assert.True(fight.Rig.Host.StepUntil(() => orc.IsDead, 200));
+        var death = Assert.Single(fight.Deaths);
+        Assert.False(death.ByLocalPlayer);
+    }
+
+    [Fact]
+    public void AShotLaunchedLeftIsMirroredFliesLeftAndNeverHitsItsOwner()
+    {
+        fight.Play("Ranger");
+        fight.Rig.Host.Step(2);
+        var player = fight.Player;
+        player.body2D!.Position = new Vector2(30f, 1.02f);
+        var arrow = Shoot(player, direction: -1);
+        Assert.True(arrow.Transform.LocalScale.X < 0f);
+        fight.Rig.Host.Step(5);
+        Assert.True(arrow.GetComponent<Rigidbody2D>()!.Velocity.X < -5f);
+        Assert.Equal(100, player.CurrentHealth);
+    }
+
+    [Fact]
+    public void AnArrowSticksInAWallAndLastsItsLifeTimeABombDrops()
+    {
+        fight.Play("Ranger", ("Stone Block", 8, 1, null), ("Stone Block", 8, 2, null), ("Bomber", 30, 1, null));
+        fight.Rig.Host.Step(2);
+        var arrow = Shoot(fight.Player);
+        Assert.True(fight.Rig.Host.StepUntil(() => arrow.isStopped, 60));
+        var stuckAt = arrow.Transform.Position;
+        Assert.InRange(stuckAt.X, 6.5f, 7.6f);
+        Assert.Equal(RigidbodyType2D.Kinematic, arrow.GetComponent<Rigidbody2D>()!.BodyType);
+        Assert.False(arrow.GetComponent<Collider2D>()!.Enabled);
+        fight.Rig.Host.Step(40);
+        Assert.Equal(stuckAt, arrow.Transform.Position);
+        // Gone at the end of its life time, three seconds after launch.
+        Assert.True(fight.Rig.Host.StepUntil(() => arrow.SceneObject.IsDestroyed, 150));
+
+        var bomb = Shoot(fight.Player, fight.Foe("Bomber").ThrowMainProjectile);
+        Assert.True(fight.Rig.Host.StepUntil(() => bomb.isStopped, 60));
+        var hitAt = bomb.Transform.Position.Y;
+        fight.Rig.Host.Step(15);
+        Assert.True(bomb.Transform.Position.Y < hitAt - 0.1f, "a bomb drops from where it hit");
+    }
+
+    [Fact]
+    public void AShotThatDoesNotStopOnGroundFliesThroughWalls()
+    {
+        fight.Play("Ranger", ("Stone Block", 8, 1, null));
+        fight.Rig.Host.Step(2);
+        var arrow = Shoot(fight.Player);
+        arrow.ShouldCollideWithGround = false;
+        fight.Rig.Host.Step(40);
+        Assert.False(arrow.isStopped);
+        Assert.True(arrow.Transform.Position.X > 9f);
+    }
+
+    [Fact]
+    public void ShotsThatMissLeaveTheSceneWhenTheyLeaveTheLevelOrTheirTimeIsUp()
+    {
+        fight.Play("Ranger");
+        fight.Rig.Host.Step(2);
+        var left = Shoot(fight.Player, direction: -1);
+        fight.Rig.Host.Step(40); // 0.8 s: more than two units beyond the level's left edge
+        Assert.True(left.SceneObject.IsDestroyed);
+
+        var right = Shoot(fight.Player, direction: 1); // 3 s at 10 units a second stays inside the 200 cells
+        fight.Rig.Host.Step(145);
+        Assert.False(right.SceneObject.IsDestroyed);
+        fight.Rig.Host.Step(10);
+        Assert.True(right.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(7f, 7)]
+    [InlineData(0f, 30)] // no attack power of its own: the template's damage
+    public void AnEnemysShotCarriesItsAttackPower(float attackPower, int damage)
+    {
+        fight.Play("Knight", ("Skeleton Archer", 9, 1, [1f, 50f, attackPower, 200f]));
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Player.CurrentHealth < 100, 150));
+        Assert.Equal(100 - damage, fight.Player.CurrentHealth);
+    }
+
+    [Fact]
+    public void OverlappingLightningKeepsTheBackgroundDarkUntilBothEnd()
+    {
+        fight.Play("Knight", ("Dark Mage", 30, 1, null));
+        var mage = fight.Foe("Dark Mage");
+        var camera = Camera.Main!;
+        var sky = camera.BackgroundColor;
+        var backdrop = fight.Rig.Loader.staticBGImage!;
+        var picture = backdrop.Color;
+
+        var first = WeaponEffect.Create(mage.Effect!, mage.Transform);
+        fight.Rig.Host.Step(1);
+        var second = WeaponEffect.Create(mage.Effect!, fight.Player.Transform);
+        fight.Rig.Host.Step(1);
+        var line = first.GetComponent<LineRenderer>()!;
+        Assert.True(line.Enabled);
+        Assert.Equal(((LightningStrike)first).ControlPoints + 2, line.PositionCount);
+        Assert.Equal(mage.Transform.Position.X, line.GetPosition(0).X, 0.3f); // from above onto its target
+        Assert.NotEqual(sky, camera.BackgroundColor);
+        Assert.NotEqual(picture, backdrop.Color);
+
+        first.Stop();
+        fight.Rig.Host.Step(1);
+        Assert.NotEqual(sky, camera.BackgroundColor);
+        second.Stop();
+        fight.Rig.Host.Step(1);
+        Assert.Equal(sky, camera.BackgroundColor);
+        Assert.Equal(picture, backdrop.Color);
+        Assert.Equal(0, WeaponEffect.backgroundColorChangers);
+    }
+}
