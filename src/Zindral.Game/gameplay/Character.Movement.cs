@@ -63,6 +63,8 @@ public partial class Character
 
     protected override void FixedUpdate()
     {
+        // The dead stand still, whether or not a driver still moves them.
+        if (IsDead && body2D != null) body2D.Velocity = new Vector2(0f, body2D.Velocity.Y);
         isGrounded = CheckGround() != null && Time.FixedTime != jumpedAtFixedTime;
         var vy = body2D?.Velocity.Y ?? 0f;
         // The front test is always made (near a wall); the wall slide reuses it.

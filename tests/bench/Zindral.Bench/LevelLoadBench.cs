@@ -143,7 +143,7 @@ public sealed class LevelLoadBench : IBench
         return level;
     }
 
-    private static ObjectIDs Record(ObjectContainer catalog, string name)
+    internal static ObjectIDs Record(ObjectContainer catalog, string name)
     {
         var categories = catalog.objectCategories;
         for (var c = 0; c < categories.Count; c++)

@@ -23,11 +23,12 @@ public partial class Character
         if (o.Tag != MainItem && o.Name != MainItem) return;
         var attacker = o.GetComponentInParent<Character>();
         if (attacker == null || attacker == this || !attacker.IsAttacking) return;
+        // Enemies fight the players, not each other: a crowd's swings miss its own.
+        if (!attacker.isPlayer && !isPlayer) return;
         if (attacker == lastMeleeAttacker && attacker.meleeAttacks == lastMeleeAttack) return;
         if (isPlayer ? isRemote : attacker.isRemote) return;
         lastMeleeAttacker = attacker;
         lastMeleeAttack = attacker.meleeAttacks;
-        // Only a blow of this device's player counts for its score: enemies that strike each other in a crowd do not.
-        ApplyDamage(attacker.AttackPower, other.Transform.Position.X - Transform.Position.X, false, !isPlayer && attacker.isPlayer && !attacker.isRemote);
+        ApplyDamage(attacker.AttackPower, other.Transform.Position.X - Transform.Position.X, false, !isPlayer);
     }
 }

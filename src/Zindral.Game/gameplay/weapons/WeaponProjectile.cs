@@ -46,6 +46,8 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
         projectile.Owner = owner;
         if (power > 0) projectile.Damage = power;
         projectile.DirectionX = directionX < 0 ? -1 : 1;
+        // Enemies fight the players, not each other: a shot from the back rank flies past the front rank.
+        if (owner is { isPlayer: false }) SetLayer(copy.Transform, GameLayers.EnemyProjectile);
         IgnoreOwnerCollisions(projectile, owner);
         // Turned about the vertical axis: a 2D mirror.
         if (directionX < 0 && projectile.ShouldFlipDirection)
@@ -54,6 +56,12 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
             copy.Transform.LocalScale = new Vector2(-s.X, s.Y);
         }
         return projectile;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        foreach (var child in t.Children) SetLayer(child, layer);
     }
 
     /// <summary>Every collider of the owner and its parts ignores every collider of the projectile, pair by pair.</summary>
@@ -101,6 +109,7 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
     {
         if (isStopped) return;
         var other = collision.Collider;
+        var victim = other.GetComponentInParent<Character>();
         var mask = OverrideGroundLayer != 0 ? OverrideGroundLayer : Owner?.GroundLayer ?? 0;
         var ground = (mask & (1 << other.SceneObject.Layer)) != 0;
         Log.Info("ON GROUND? " + (ground ? "True" : "False"));
@@ -108,7 +117,6 @@ public abstract class WeaponProjectile : Component, ICollisionHandler
         else if (ShouldCollideWithGround) StopOnGround();
         else PassThrough(other);
 
-        var victim = other.GetComponentInParent<Character>();
         if (victim == null || Owner == null) return;
         var direction = collision.ContactCount > 0 ? collision.GetContact(0).Point.X - victim.Transform.Position.X : 1f;
         if (Owner.isPlayer)

@@ -166,4 +166,15 @@ public class ProjectileTests : IDisposable
         Assert.Equal(picture, backdrop.Color);
         Assert.Equal(0, WeaponEffect.backgroundColorChangers);
     }
+
+    [Fact]
+    public void EnemyShotsFlyPastOtherEnemiesOntoThePlayer()
+    {
+        fight.Play("Knight", ("Orc", 8, 1, [1f, 100f, 0f, 0f]), ("Pirate", 12, 1, [1f, 80f, 10f, 200f]));
+        var orc = fight.Foe("Orc");
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Projectiles().Count > 0, 100));
+        Assert.Equal(GameLayers.EnemyProjectile, fight.Projectiles()[0].SceneObject.Layer);
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Player.CurrentHealth < 100, 150));
+        Assert.Equal(100, orc.CurrentHealth);
+    }
 }
