@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
-using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 
 namespace Zindral.Bench;
@@ -23,49 +22,23 @@ public sealed class FightBench : IBench
 
     public void Run(TextWriter output)
     {
-        var directory = Directory.CreateTempSubdirectory("zindral-bench-fight-").FullName;
-        var previousSink = Log.Sink;
-        var previousStore = Prefs.Store;
-        var problems = 0;
-        try
+        var problems = GameSceneBench.Run("zindral-bench-fight-", () =>
         {
-            EngineLoop.Reset();
-            Prefs.Store = new MemoryPreferencesStore();
-            Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
-            IOHelper.LevelsDirectory = directory;
-            PlayCommand.EnsureGameScene();
             var catalog = GameContent.Shipped.Catalog.Default;
             LevelFile.Write(Arena(catalog, withEnemies: false), IOHelper.GetLevelPath("peaceful"));
             LevelFile.Write(Arena(catalog, withEnemies: true), IOHelper.GetLevelPath("fight"));
 
-            Load("peaceful");
+            GameSceneBench.Load("peaceful");
             var peaceful = Fight(BaselineSteps, out _, out _, out _);
-            Load("fight");
+            GameSceneBench.Load("fight");
             var fight = Fight(LateStep, out var early, out var late, out var enemiesLeft, out var damage);
             output.WriteLine($"step, full level, no enemies:       {peaceful * 1000:F3} ms ({1 / peaceful:F0} steps/s)");
             output.WriteLine($"step, full level, 100 enemies:      {fight * 1000:F3} ms ({1 / fight:F0} steps/s)");
             output.WriteLine($"ratio fight / no enemies:           {fight / peaceful:F2}");
             output.WriteLine($"scene objects after {EarlyStep} steps {early}, after {LateStep} steps {late}: ratio {(double)late / early:F3} ({enemiesLeft} enemies left)");
             output.WriteLine($"damage the player took: {damage} (healed as it went)");
-            output.WriteLine($"warnings and errors logged: {problems}");
-        }
-        finally
-        {
-            EngineLoop.Reset();
-            Log.Sink = previousSink;
-            Prefs.Store = previousStore;
-            Directory.Delete(directory, recursive: true);
-        }
-    }
-
-    private static void Load(string name)
-    {
-        GamePrefs.SetMode(GamePrefs.GameMode.Local);
-        GamePrefs.SetLevelParams(new LevelParams(name).toJSON());
-        SceneManager.LoadScene(Zindral.Game.App.GameScenes.GameScene);
-        EngineLoop.Tick(Time.FixedDeltaTime);
-        EngineLoop.Tick(Time.FixedDeltaTime);
-        if (LevelLoader.Instance is not { levelWasLoaded: true }) throw new InvalidOperationException($"the bench level '{name}' did not load");
+        });
+        output.WriteLine($"warnings and errors logged: {problems}");
     }
 
     /// <summary>Seconds per step over <paramref name="steps"/> steps of the player swinging its sword, kept alive.</summary>
