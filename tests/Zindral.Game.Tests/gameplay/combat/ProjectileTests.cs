@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Tests.Gameplay.Scene;
 
 namespace Zindral.Game.Tests.Gameplay.Combat;
 
@@ -176,5 +177,34 @@ public class ProjectileTests : IDisposable
         Assert.Equal(GameLayers.EnemyProjectile, fight.Projectiles()[0].SceneObject.Layer);
         Assert.True(fight.Rig.Host.StepUntil(() => fight.Player.CurrentHealth < 100, 150));
         Assert.Equal(100, orc.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData("Ranger", Key.L, "arrow", typeof(HorizontalProjectile))]
+    [InlineData("Wizard", Key.L, "bolt", typeof(HorizontalProjectile))]
+    [InlineData("Rogue", Key.X, "thrown_main", typeof(ThrownProjectile))]
+    [InlineData("Rogue", Key.Z, "thrown_off", typeof(ThrownProjectile))]
+    public void EachSkinLaunchesItsOwnWeapon(string skin, Key key, string projectile, Type kind)
+    {
+        fight.Play(skin);
+        fight.Rig.Host.Step(2);
+        fight.Rig.Hold(1, key);
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Projectiles().Count == 1, 60));
+        var shot = fight.Projectiles()[0];
+        Assert.IsType(kind, shot);
+        Assert.Equal(GameSceneRig.Content.Catalog.Projectiles[projectile].damage, shot.Damage);
+        Assert.True(shot.Transform.Position.X > fight.Player.Transform.Position.X);
+    }
+
+    [Fact]
+    public void TheWizardsBoltPlaysItsHitOnAWallAndIsGoneWhenTheHitEnds()
+    {
+        fight.Play("Wizard", ("Stone Block", 7, 1, null), ("Stone Block", 7, 2, null));
+        fight.Rig.Host.Step(2);
+        var bolt = Shoot(fight.Player);
+        Assert.True(fight.Rig.Host.StepUntil(() => bolt.isStopped, 60));
+        fight.Rig.Host.Step(1);
+        Assert.Equal("Hit", bolt.animatorObject!.GetCurrentStateName(0));
+        Assert.True(fight.Rig.Host.StepUntil(() => bolt.SceneObject.IsDestroyed, 20)); // 0.24 s, well before its life time
     }
 }
