@@ -1,5 +1,5 @@
 using Zindral.Engine;
-using Zindral.Game.Gameplay.Play;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Bench;
@@ -20,7 +20,7 @@ internal static class GameSceneBench
             Prefs.Store = new MemoryPreferencesStore();
             Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
             IOHelper.LevelsDirectory = directory;
-            PlayCommand.EnsureGameScene();
+            GameSceneBuilder.EnsureRegistered();
             body();
             return problems;
         }

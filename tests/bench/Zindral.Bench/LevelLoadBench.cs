@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
-using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 
 namespace Zindral.Bench;

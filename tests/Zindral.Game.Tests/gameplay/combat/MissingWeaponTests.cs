@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Level;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Tests.Gameplay.Scene;
 
