@@ -1,12 +1,10 @@
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
 public partial class Character
 {
-    /// <summary>Tag or name of a melee weapon's hit zone.</summary>
-    public const string MainItem = "MainItem";
-
     /// <summary>Melee attacks this character has started; a victim takes one hit per attack.</summary>
     public int meleeAttacks;
     private Character? lastMeleeAttacker;
@@ -20,7 +18,7 @@ public partial class Character
     private void TakeMeleeHit(Collider2D other)
     {
         var o = other.SceneObject;
-        if (o.Tag != MainItem && o.Name != MainItem) return;
+        if (o.Tag != ObjectTags.MainItem && o.Name != ObjectTags.MainItem) return;
         var attacker = o.GetComponentInParent<Character>();
         if (attacker == null || attacker == this || !attacker.IsAttacking) return;
         // Enemies fight the players, not each other: a crowd's swings miss its own.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -32,7 +33,7 @@ public sealed class CharacterInputSimpleAI : Component, ITriggerHandler
     {
         if (character == null) return;
         var o = other.SceneObject;
-        if (o.Tag != Character.MainItem && o.Name != Character.MainItem) return;
+        if (o.Tag != ObjectTags.MainItem && o.Name != ObjectTags.MainItem) return;
         var attacker = o.GetComponentInParent<Character>();
         if (attacker == null || !attacker.IsAttacking || !attacker.isPlayer || attacker.isRemote) return;
         // The blow is the local player's own: it counts for its score.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -50,7 +51,7 @@ public class EnemyAI : Component
     private Character? FindPlayer()
     {
         found.Clear();
-        SceneObject.Scene?.FindWithTag("Player", found);
+        SceneObject.Scene?.FindWithTag(ObjectTags.Player, found);
         foreach (var o in found)
         {
             var c = o.GetComponent<Character>();
@@ -114,8 +115,10 @@ public class EnemyAI : Component
         var to = FrontOf(_player);
         var delta = to - from;
         if (delta == Vector2.Zero) return true;
-        var hit = Physics2D.Raycast(from, Vector2.Normalize(delta), viewDistance, viewMask);
-        return hit.Collider != null && hit.Collider.SceneObject.CompareTag("Player");
+        if (SceneObject.Scene is not { } scene) return false;
+        // The physics world of the enemy's own scene, which need not be the active one.
+        var hit = PhysicsWorld2D.Of(scene).Raycast(from, Vector2.Normalize(delta), viewDistance, viewMask);
+        return hit.Collider != null && hit.Collider.SceneObject.CompareTag(ObjectTags.Player);
     }
 
     /// <summary>-1 when the player is to the left of the enemy, else 1.</summary>

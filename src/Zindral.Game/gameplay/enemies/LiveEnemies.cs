@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -11,7 +12,7 @@ public static class LiveEnemies
     {
         if (scene == null) return 0;
         found.Clear();
-        scene.FindWithTag("Enemy", found);
+        scene.FindWithTag(ObjectTags.Enemy, found);
         var alive = 0;
         foreach (var o in found)
             if (!o.IsDestroyed && o.GetComponent<Character>() is { CurrentHealth: > 0 }) alive++;

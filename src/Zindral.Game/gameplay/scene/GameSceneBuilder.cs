@@ -69,7 +69,7 @@ public static class GameSceneBuilder
             loader.templatesMultiplayer = builder.NewTemplates();
             loader.staticBacgrounds = StaticBackdrops(content);
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
-            Lifebar.Create(content);
+            LifebarHud.Create(content);
         }
 
         new SceneObject("WorkFTP").AddComponent<WorkFTP>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -19,7 +20,7 @@ public sealed class ThrownProjectile : HorizontalProjectile
         base.Start();
         var renderer = GetComponentInChildren<SpriteRenderer>();
         var box = GetComponent<BoxCollider2D>();
-        var item = Owner != null ? HeldItem(Owner, IsMainItem ? "MainItem" : "OffItem") : null;
+        var item = Owner != null ? HeldItem(Owner, IsMainItem ? ObjectTags.MainItem : "OffItem") : null;
         if (item != null)
         {
             var itemSprite = item.GetComponent<SpriteRenderer>();
