@@ -60,6 +60,13 @@ public partial class Character
 
     protected override void OnDestroy() => StopCastEffect();
 
+    /// <summary>A cast cut short by another action never reaches its release frame: its effect ends with it.</summary>
+    protected override void LateUpdate()
+    {
+        if (activeEffect != null && animatorObject != null && animatorObject.GetCurrentStateName(AttackLayer) != "Cast")
+            StopCastEffect();
+    }
+
     // ---- delayed work that dies with the character ----
 
     /// <summary>Destroys a networked object after a delay, on the master client only (the room removes every copy).</summary>

@@ -207,4 +207,28 @@ public class ProjectileTests : IDisposable
         Assert.Equal("Hit", bolt.animatorObject!.GetCurrentStateName(0));
         Assert.True(fight.Rig.Host.StepUntil(() => bolt.SceneObject.IsDestroyed, 20)); // 0.24 s, well before its life time
     }
+
+    [Fact]
+    public void TheWizardsLightningEndsWithItsCastEvenWhenAnotherActionCutsItShort()
+    {
+        fight.Play("Wizard");
+        fight.Rig.Host.Step(2);
+        var sky = Camera.Main!.BackgroundColor;
+        var wizard = fight.Player;
+        fight.Rig.Hold(1, Key.L);
+        Assert.True(fight.Rig.Host.StepUntil(() => wizard.activeEffect != null, 30));
+        fight.Rig.Host.Step(1); // the strike darkens the sky when it starts
+        Assert.NotEqual(sky, Camera.Main.BackgroundColor);
+        Assert.True(fight.Rig.Host.StepUntil(() => wizard.activeEffect == null, 30)); // the release frame
+        Assert.Equal(sky, Camera.Main.BackgroundColor);
+        Assert.Single(fight.Projectiles());
+
+        fight.Rig.Hold(1, Key.L);
+        Assert.True(fight.Rig.Host.StepUntil(() => wizard.activeEffect != null, 30));
+        fight.Rig.Hold(1, Key.K); // a sword swing cuts the cast short
+        fight.Rig.Host.Step(8);
+        Assert.Null(wizard.activeEffect);
+        Assert.Equal(sky, Camera.Main.BackgroundColor);
+        Assert.Equal(0, WeaponEffect.backgroundColorChangers);
+    }
 }
