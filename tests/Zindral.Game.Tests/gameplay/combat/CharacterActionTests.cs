@@ -69,4 +69,26 @@ public class CharacterActionTests : IDisposable
         Assert.Equal(90, fight.Player.CurrentHealth);
         Assert.Equal(0.9f, Lifebar.Instance!.FillAmount, 3);
     }
+
+    [Fact]
+    public void APlayerMarkedOutReturnsToTheStartWhenRevived()
+    {
+        fight.Play("Knight");
+        fight.Rig.Host.Step(3);
+        var player = fight.Player;
+        var start = fight.Rig.Controller.startPoint;
+        fight.Rig.Hold(30, Key.Right);
+        var zone = new SceneObject("out") { Tag = "Out" };
+        zone.Transform.Position = player.Transform.Position;
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(2f, 2f);
+        box.IsTrigger = true;
+        fight.Rig.Host.Step(2);
+        Assert.True(player.isPlayerOut);
+        Assert.False(player.IsDead); // above the level's floor: only marked
+
+        player.Revive(false, restoreLife: false);
+        Assert.False(player.isPlayerOut);
+        Assert.Equal(start, player.Transform.Position);
+    }
 }
