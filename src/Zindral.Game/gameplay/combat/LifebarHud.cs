@@ -3,9 +3,20 @@ using Zindral.Engine;
 
 namespace Zindral.Game.Gameplay;
 
-/// <summary>The player's life bar in the top left corner of the screen: a frame and the fill the <see cref="Lifebar"/> shrinks.</summary>
-public static class LifebarHud
+/// <summary>
+/// The player's life bar in the top left corner of the screen: a frame and the fill the
+/// <see cref="Lifebar"/> shrinks. It draws one when the scene starts without a life bar of its own
+/// (the game's HUD brings one), so there is always exactly one.
+/// </summary>
+public sealed class LifebarHud : Component
 {
+    public GameContent? content;
+
+    protected override void Start()
+    {
+        if (Lifebar.Instance == null && content != null) Create(content);
+    }
+
     public const int HudOrder = 110;
     public static readonly Vector2 FrameSize = new(240f, 40f);
     public static readonly Vector2 FrameOffset = new(24f, 24f);
