@@ -231,4 +231,25 @@ public class ProjectileTests : IDisposable
         Assert.Equal(sky, Camera.Main.BackgroundColor);
         Assert.Equal(0, WeaponEffect.backgroundColorChangers);
     }
+
+    [Fact]
+    public void ALongFightLeavesNoShotsBurstsOrEffectsBehind()
+    {
+        fight.Play("Knight", ("Skeleton Archer", 9, 1, null), ("Dark Mage", 13, 1, null), ("Bomber", 17, 1, null), ("Goblin", 21, 1, null));
+        var player = fight.Player;
+        player.MaxHealth = 1_000_000;
+        var taken = 0;
+        player.onApplyDamage += d => taken += d;
+        fight.Rig.Host.Step(100);
+        player.Heal(player.MaxHealth, true);
+        var early = fight.ObjectsAlive();
+        for (var i = 0; i < 20; i++)
+        {
+            fight.Rig.Host.Step(50);
+            player.Heal(player.MaxHealth, true);
+        }
+        Assert.True(taken > 200, $"the foes kept fighting ({taken} damage)");
+        // What is in flight at either moment may differ by a few shots and bursts, no more.
+        Assert.InRange(fight.ObjectsAlive(), early - 8, early + 8);
+    }
 }
