@@ -1,6 +1,7 @@
 using Zindral.Engine;
 using Zindral.Game.App;
 using Zindral.Game.Editor;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Desktop.Edit;
@@ -27,6 +28,9 @@ public static class EditCommand
         if (!EditArguments.TryParse(args, out var parsed, out var error)) return Usage_(errors, error);
         if (!LevelEditor.IsUsableName(parsed.Name))
             return Usage_(errors, $"\"{parsed.Name}\" is not a level name: use letters, digits, spaces, '-' and '_'");
+
+        if (parsed.Palette >= 0 && parsed.Palette >= CategoryCount())
+            return Usage_(errors, $"--palette {parsed.Palette}: the catalog has {CategoryCount()} categories (0 to {CategoryCount() - 1})");
 
         EditorScript? script = null;
         if (parsed.Headless)
@@ -72,6 +76,18 @@ public static class EditCommand
         {
             errors.WriteLine($"zindral edit: {e.Message}");
             return ExitUsage;
+        }
+    }
+
+    private static int CategoryCount()
+    {
+        try
+        {
+            return GameContent.Shipped.Catalog.Default.objectCategories.Count;
+        }
+        catch (ContentException)
+        {
+            return 0;
         }
     }
 

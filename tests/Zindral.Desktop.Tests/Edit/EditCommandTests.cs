@@ -68,6 +68,7 @@ public class EditCommandTests : IDisposable
     [InlineData(new[] { "course", "--headless" }, "needs --script")]
     [InlineData(new[] { "course", "--screenshot", "a.png" }, "needs --frames")]
     [InlineData(new[] { "course", "--headless", "--script", "/no/such/file" }, "can't be read")]
+    [InlineData(new[] { "course", "--screenshot", "a.png", "--frames", "3", "--palette", "8" }, "the catalog has 8 categories")]
     public void BadArgumentsExitWithTwo(string[] args, string why)
     {
         var (code, _, errors) = Run(args);
