@@ -1,3 +1,4 @@
+using Zindral.Cli;
 using Zindral.Engine;
 using Zindral.Desktop.Edit;
 using Zindral.Desktop.Play;
@@ -13,7 +14,7 @@ public static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = CommandSyntax.BadArguments;
 
     public static int Run(string[] args)
     {
@@ -21,7 +22,7 @@ public static class DesktopApp
             return UsageError(error);
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(CommandLineOptions.Usage);
+            CommandLineOptions.WriteHelp(Console.Out);
             return ExitOk;
         }
         if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name)
@@ -73,9 +74,5 @@ public static class DesktopApp
         return game.ExitCode;
     }
 
-    private static int UsageError(string message)
-    {
-        Console.Error.WriteLine($"zindral: {message}");
-        return ExitUsage;
-    }
+    private static int UsageError(string message) => CommandSyntax.Refuse(Console.Error, "zindral", message);
 }

@@ -26,6 +26,11 @@ public static class EditCommand
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<CommandLineOptions, int> openWindow)
     {
         if (!EditArguments.TryParse(args, out var parsed, out var error)) return Usage_(errors, error);
+        if (parsed.ShowHelp)
+        {
+            EditArguments.WriteHelp(output);
+            return ExitOk;
+        }
         if (!LevelEditor.IsUsableName(parsed.Name))
             return Usage_(errors, $"\"{parsed.Name}\" is not a level name: use letters, digits, spaces, '-' and '_'");
 

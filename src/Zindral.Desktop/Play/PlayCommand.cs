@@ -126,6 +126,11 @@ public static class PlayCommand
             errors.WriteLine(Usage);
             return ExitUsage;
         }
+        if (parsed.ShowHelp)
+        {
+            PlayArguments.WriteHelp(output);
+            return ExitOk;
+        }
         if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors);
         try
         {

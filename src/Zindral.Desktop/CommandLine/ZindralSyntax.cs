@@ -1,0 +1,60 @@
+using System.CommandLine;
+using Zindral.Cli;
+using Zindral.Desktop.Play;
+
+namespace Zindral.Desktop;
+
+/// <summary>
+/// The command tree of zindral: the options of a window, screenshot or headless run, and the play
+/// and edit commands with theirs. The parsers of each (<see cref="CommandLineOptions"/>,
+/// <see cref="PlayArguments"/>, <see cref="Edit.EditArguments"/>) read their values from it; the
+/// help of every command comes from it.
+/// </summary>
+public sealed class ZindralSyntax
+{
+    public readonly Option<bool> Headless = CommandSyntax.Flag("--headless", "run the frames with no window");
+    public readonly Option<int?> Frames = CommandSyntax.Whole("--frames", "N", "frames to run before exiting");
+    public readonly Option<string?> Scene = CommandSyntax.Text("--scene", "NAME", "the scene to open instead of the menu");
+    public readonly Option<string?> Screenshot = CommandSyntax.Text("--screenshot", "PATH", "save the last of the frames as a PNG and exit");
+
+    public readonly Argument<string[]> PlayFiles = CommandSyntax.Words("FILE", "the level file, or the name of a level in the levels directory");
+    public readonly Option<bool> PlayHeadless = CommandSyntax.Flag("--headless", "run with no window, printing a JSON line about the player every few steps");
+    public readonly Option<int?> PlayFrames = CommandSyntax.Whole("--frames", "N", $"fixed steps to run (default {PlayArguments.DefaultFrames})");
+    public readonly Option<string?> PlayInput = CommandSyntax.Text("--input", "SCRIPT", "keys held on steps, such as \"0-59:right;30:jump\"");
+    public readonly Option<int?> PlayReport = CommandSyntax.Whole("--report", "EVERY", $"steps between report lines (default {PlayArguments.DefaultReportEvery})");
+
+    public readonly Argument<string[]> EditNames = CommandSyntax.Words("NAME", "the level of the levels directory to edit (a new level when none has that name)");
+    public readonly Option<bool> EditHeadless = CommandSyntax.Flag("--headless", "replay an editor script with no window, printing a JSON line per step");
+    public readonly Option<string?> EditScript = CommandSyntax.Text("--script", "FILE", "the editor script of a --headless run");
+    public readonly Option<string?> EditScreenshot = CommandSyntax.Text("--screenshot", "PATH", "save the last of the frames as a PNG and exit");
+    public readonly Option<int?> EditFrames = CommandSyntax.Whole("--frames", "N", "frames to run before the screenshot");
+    public readonly Option<int?> EditPalette = CommandSyntax.Whole("--palette", "CATEGORY", "the palette category to open (from 0)", min: 0);
+
+    private readonly RootCommand root;
+
+    public ZindralSyntax()
+    {
+        var play = new Command("play", "play a level file in local mode") { PlayFiles, PlayHeadless, PlayFrames, PlayInput, PlayReport };
+        var edit = new Command("edit", "open the level editor on a level") { EditNames, EditHeadless, EditScript, EditScreenshot, EditFrames, EditPalette };
+        root = new RootCommand(CommandLineOptions.Usage) { Headless, Frames, Scene, Screenshot, play, edit };
+        root.Directives.Clear();
+        // The run itself is DesktopApp's: an action only marks the root as a command of its own.
+        root.SetAction(_ => DesktopApp.ExitOk);
+    }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => CommandSyntax.Parse(root, args);
+
+    /// <summary>
+    /// Parses the words after <paramref name="command"/>: false with the first problem in
+    /// <paramref name="error"/>; true when they parsed or asked for --help.
+    /// </summary>
+    public bool TryParseCommand(string command, IReadOnlyList<string> args, out ParseResult parse, out string error)
+    {
+        parse = Parse([command, .. args]);
+        error = CommandSyntax.WantsHelp(parse) ? "" : CommandSyntax.FirstError(parse) ?? "";
+        return error.Length == 0;
+    }
+
+    /// <summary>Whether the words went on into a command after options of a run without one.</summary>
+    public bool ReachedCommand(ParseResult parse) => parse.CommandResult.Command != root;
+}
