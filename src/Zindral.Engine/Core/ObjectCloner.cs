@@ -10,7 +10,7 @@ namespace Zindral.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
     public static Component CloneComponent(Component source) => source.CopyForClone();
 
     public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
@@ -61,7 +61,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)

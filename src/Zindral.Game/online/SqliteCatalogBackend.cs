@@ -13,9 +13,9 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 {
     private const string NameCollation = "NAME_CI";
 
-    private static readonly HashSet<string> Prepared = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> prepared = new(StringComparer.Ordinal);
 
-    private static readonly string[] Schema =
+    private static readonly string[] schema =
     [
         "PRAGMA journal_mode = WAL",
         $"""
@@ -88,19 +88,19 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     private void EnsureCreated()
     {
-        lock (Prepared)
+        lock (prepared)
         {
-            if (Prepared.Contains(path) && File.Exists(path)) return;
+            if (prepared.Contains(path) && File.Exists(path)) return;
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             using var connection = OpenConnection();
-            foreach (var statement in Schema)
+            foreach (var statement in schema)
             {
                 using var command = connection.CreateCommand();
                 command.CommandText = statement;
                 command.ExecuteNonQuery();
             }
-            Prepared.Add(path);
+            prepared.Add(path);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly object ShippedLock = new();
+    private static readonly object shippedLock = new();
     private static GameContent? shipped;
     private static string? shippedRoot;
 
@@ -46,7 +46,7 @@ public sealed class GameContent
     {
         get
         {
-            lock (ShippedLock)
+            lock (shippedLock)
             {
                 var root = AssetPaths.Root;
                 if (shipped == null || shippedRoot != root)
