@@ -8,7 +8,8 @@ namespace Zindral.Server;
 /// zindral-server serve --root DIR --http URL --ftp-port P [--ftp-address A] [--room-port P] [--config FILE]:
 /// runs the level file server (and, with --room-port, the room service) until interrupted.
 /// Command-line options win over the "FileServer" section of the configuration; the FTP accounts
-/// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD.
+/// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD,
+/// the room service's key from Rooms:AppKey; without them the command refuses to start.
 /// Everything binds to 127.0.0.1 unless told otherwise.
 /// </summary>
 public static class ServeCommand
@@ -44,10 +45,20 @@ public static class ServeCommand
             return ServerCommands.BadInput;
         }
 
+        // No door opens on a shipped or missing secret.
+        if (options.FtpAccounts.Count == 0)
+        {
+            Console.Error.WriteLine("no FTP account configured: set ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD (and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD)");
+            return ServerCommands.BadInput;
+        }
+        if (roomPort >= 0 && Rooms.RoomServiceOptions.FromConfiguration(configuration).AppKey.Length == 0)
+        {
+            Console.Error.WriteLine("no room service application key configured: set Rooms:AppKey (Rooms__AppKey)");
+            return ServerCommands.BadInput;
+        }
+
         using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);
         var logger = loggers.CreateLogger("Zindral.Server.Serve");
-        if (options.FtpAccounts.Count == 0)
-            logger.LogWarning("no FTP account configured (ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD): FTP refuses every login");
 
         using var stop = new ShutdownSignal();
 

@@ -94,6 +94,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     public Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (_net is not null) throw new InvalidOperationException("the room service is already running");
+        if (_appKey.Length == 0) throw new ArgumentException("the room service has no application key: set Rooms:AppKey (Rooms__AppKey)");
         if (!IPAddress.TryParse(_options.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
             throw new ArgumentException($"room service bind address '{_options.BindAddress}' is not an IPv4 address");
         var net = new NetManager(_listener)

@@ -10,8 +10,8 @@ public sealed class RoomServiceOptions
 {
     public const string SectionName = "Rooms";
 
-    /// <summary>The application key clients must present; set the deployment's own value in configuration.</summary>
-    public string AppKey { get; set; } = "zindral-dev";
+    /// <summary>The application key clients must present: the deployment's own value, from configuration (Rooms__AppKey); there is no built-in one.</summary>
+    public string AppKey { get; set; } = "";
 
     /// <summary>The IPv4 address to listen on; loopback unless configured otherwise.</summary>
     public string BindAddress { get; set; } = "127.0.0.1";

@@ -1,0 +1,24 @@
+namespace Zindral.Server.FileServer;
+
+/// <summary>
+/// The connection caps the doors actually use: the configured ones, scaled down when together
+/// they would need more descriptors than the process may open. An FTP session can hold three
+/// (control, passive listener, data); some are kept for files, logs and the room service.
+/// </summary>
+public readonly record struct ConnectionBudget(int Http, int Ftp)
+{
+    public const int ReservedDescriptors = 64;
+    public const int DescriptorsPerFtpSession = 3;
+
+    public static ConnectionBudget For(FileServerSettings settings, long? descriptorLimit)
+    {
+        int http = Math.Max(1, settings.MaxHttpConnections);
+        int ftp = Math.Max(1, settings.MaxFtpConnections);
+        if (descriptorLimit is not { } limit) return new ConnectionBudget(http, ftp);
+        long usable = Math.Max(2 + DescriptorsPerFtpSession, limit - ReservedDescriptors);
+        long wanted = http + (long)ftp * DescriptorsPerFtpSession;
+        if (wanted <= usable) return new ConnectionBudget(http, ftp);
+        double scale = usable / (double)wanted;
+        return new ConnectionBudget(Math.Max(1, (int)(http * scale)), Math.Max(1, (int)(ftp * scale)));
+    }
+}
