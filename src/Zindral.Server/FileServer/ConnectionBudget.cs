@@ -7,6 +7,9 @@ namespace Zindral.Server.FileServer;
 /// </summary>
 public readonly record struct ConnectionBudget(int Http, int Ftp)
 {
+    /// <summary>One address gets at most a quarter of a door, so that a few others always find room.</summary>
+    public static int PerAddress(int doorCap, int configured) => Math.Clamp(doorCap / 4, 1, Math.Max(1, configured));
+
     public const int ReservedDescriptors = 64;
     public const int DescriptorsPerFtpSession = 3;
 

@@ -99,7 +99,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     {
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>());
         var downloads = new LevelFileDownloads(levels);
-        var perAddress = new AddressCounter(Math.Max(1, options.MaxConnectionsPerAddress));
+        var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress));
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = levels });
         builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -167,7 +167,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         services.AddFtpServer(ftp => ftp.UseSingleRoot());
         services.AddSingleton(new LoginThrottle(options.LoginFailuresBeforeLockout, TimeSpan.FromSeconds(options.LoginLockoutSeconds)));
         services.AddSingleton<IFtpCommandMiddleware, FtpCommandGuard>();
-        services.AddSingleton<IFtpConnectionConfigurator>(new FtpConnectionCap(new AddressCounter(Math.Max(1, options.MaxConnectionsPerAddress))));
+        services.AddSingleton<IFtpConnectionConfigurator>(new FtpConnectionCap(new AddressCounter(ConnectionBudget.PerAddress(budget.Ftp, options.MaxConnectionsPerAddress))));
         services.AddSingleton<IFileSystemClassFactory>(new LevelFileSystemFactory(root));
         services.AddSingleton<IMembershipProvider>(provider =>
             new FtpAccountMembership(options.FtpAccounts, provider.GetRequiredService<ILogger<FtpAccountMembership>>()));

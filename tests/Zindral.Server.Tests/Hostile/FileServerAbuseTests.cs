@@ -1,0 +1,186 @@
+using System.Net;
+using System.Net.Sockets;
+using Zindral.Server.FileServer;
+using Zindral.Server.Tests.FileServer;
+using static Zindral.Server.Tests.FileServer.FileServerFixture;
+
+namespace Zindral.Server.Tests.Hostile;
+
+/// <summary>Attacks on the level file server: floods, races, bounces and guessing, against real sockets.</summary>
+public class FileServerAbuseTests
+{
+    private static readonly IPAddress Attacker = IPAddress.Parse("127.0.0.1");
+    private static readonly IPAddress Player = IPAddress.Parse("127.0.0.2");
+
+    [Theory]
+    [InlineData("http")]
+    [InlineData("ftp")]
+    public async Task IdleConnectionsBeyondTheDescriptorLimitNeitherStopTheServerNorLockOutOthers(string door)
+    {
+        await using var server = await ServerProcess.StartAsync(descriptorLimit: 400);
+        File.WriteAllBytes(Path.Combine(server.Root, "New", "1_Served.lvl"), GzipText("served"));
+
+        var held = await RawClients.HoldIdleAsync(Attacker, door == "http" ? server.HttpPort : server.FtpPort, 600);
+        try
+        {
+            var (status, body) = await RawClients.GetAsync(Player, server.HttpPort, "/Levels/New/1_Served.lvl", TimeSpan.FromSeconds(5));
+            Assert.Equal(200, status);
+            Assert.Equal(GzipText("served"), body);
+            using var ftp = await RawClients.FtpSession.OpenAsync(server.FtpPort, Player);
+            Assert.StartsWith("230", await ftp.LoginAsync(server.FtpUser, server.FtpPassword));
+            Assert.False(server.HasExited, server.Output);
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task DownloadsDuringUploadsOfTheSameNameAreAlwaysOneWholeVersion()
+    {
+        await using var server = new FileServerFixture();
+        await server.InitializeAsync();
+        // Versions of distinct lengths, so that a body of one length with another's bytes shows too.
+        var versions = Enumerable.Range(1, 6).Select(i => GzipOfSize(i * 30_000)).ToArray();
+        Assert.Equal(HttpStatusCode.OK, (await server.UploadAsync("3_Race.lvl", versions[0])).StatusCode);
+        var url = server.Endpoints.LevelsNewUrl + "3_Race.lvl";
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(1.5));
+
+        var uploads = Enumerable.Range(0, 4).Select(u => Task.Run(async () =>
+        {
+            for (var i = u; !stop.IsCancellationRequested; i++) await server.UploadAsync("3_Race.lvl", versions[i % versions.Length]);
+        }));
+        var torn = 0;
+        var served = 0;
+        var downloads = Enumerable.Range(0, 6).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var response = await server.Http.GetAsync(url);
+                var body = await response.Content.ReadAsByteArrayAsync();
+                if (response.StatusCode != HttpStatusCode.OK || !versions.Any(v => v.AsSpan().SequenceEqual(body))) Interlocked.Increment(ref torn);
+                Interlocked.Increment(ref served);
+            }
+        }));
+        await Task.WhenAll(uploads.Concat(downloads));
+
+        Assert.True(served > 20, $"only {served} downloads");
+        Assert.Equal(0, torn);
+    }
+
+    [Theory]
+    [InlineData("PORT 127,0,0,2,4,1")]
+    [InlineData("PORT 127,0,0,1,4,1")]
+    [InlineData("EPRT |1|127.0.0.1|1025|")]
+    public async Task ActiveModeIsRefusedSoTheServerNeverConnectsOut(string command)
+    {
+        await using var server = new FileServerFixture();
+        await server.InitializeAsync();
+        using var ftp = await RawClients.FtpSession.OpenAsync(server.Endpoints.FtpPort);
+        Assert.StartsWith("230", await ftp.LoginAsync(server.Friends.User, server.Friends.Password));
+        Assert.StartsWith("502", await ftp.SendAsync(command));
+        Assert.StartsWith("227", await ftp.SendAsync("PASV"));
+    }
+
+    [Fact]
+    public async Task WrongPasswordsInARowLockTheAddressOutAndTheRefusalNamesIt()
+    {
+        var log = new ListLogger();
+        var account = new FtpAccount("levels", "right-password", FtpAccess.LevelFiles);
+        var root = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+        await using (var host = new FileServerHost(new FileServerSettings
+        {
+            RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0, FtpAccounts = [account],
+            LoginFailuresBeforeLockout = 3, LoginLockoutSeconds = 60,
+        }, log.Factory()))
+        {
+            var endpoints = await host.StartAsync();
+            using (var ftp = await RawClients.FtpSession.OpenAsync(endpoints.FtpPort))
+            {
+                for (var i = 0; i < 3; i++) Assert.StartsWith("530", await ftp.LoginAsync("levels", "guess" + i));
+                Assert.StartsWith("421", await ftp.LoginAsync("levels", "right-password"));
+            }
+            using (var again = await RawClients.FtpSession.OpenAsync(endpoints.FtpPort))
+                Assert.StartsWith("421", await again.LoginAsync("levels", "right-password"));
+            using (var other = await RawClients.FtpSession.OpenAsync(endpoints.FtpPort, Player))
+                Assert.StartsWith("230", await other.LoginAsync("levels", "right-password"));
+        }
+        Directory.Delete(root, recursive: true);
+        Assert.Contains(log.Lines, l => l.Contains("refused FTP login as levels from 127.0.0.1"));
+    }
+
+    [Fact]
+    public async Task AnAddressCarriesOnlyAFewUploadsAtOnce()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+        await using var host = new FileServerHost(new FileServerSettings
+        {
+            RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0, MaxUploadsPerAddress = 1,
+        });
+        var endpoints = await host.StartAsync();
+        using var http = new HttpClient();
+        var release = new TaskCompletionSource();
+        var started = new TaskCompletionSource();
+        var slow = new MultipartFormDataContent
+        {
+            { new StringContent("4_Slow.lvl"), "levelName" },
+            { new HeldContent(GzipText("slow"), started, release.Task), "levelData", "4_Slow.lvl" },
+        };
+        var first = http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", slow);
+        await started.Task;
+        await Task.Delay(100); // the held upload has reached the handler
+
+        var second = new MultipartFormDataContent
+        {
+            { new ByteArrayContent(GzipText("quick")), "levelData", "4_Quick.lvl" },
+            { new StringContent("4_Quick.lvl"), "levelName" },
+        };
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", second)).StatusCode);
+        release.SetResult();
+        Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
+        await host.StopAsync();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task ServeRefusesToStartWithoutItsSecrets(bool withFtpAccount, bool withRoomPort)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zindral-serve-" + Guid.NewGuid().ToString("N"));
+        string[] args = ["serve", "--root", root, "--http", "http://127.0.0.1:0", "--ftp-port", "0", .. withRoomPort ? (string[])["--room-port", "0"] : []];
+        var config = Path.Combine(Path.GetTempPath(), "zindral-serve-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(config, withFtpAccount ? "{\"FileServer\":{\"FtpUser\":\"a\",\"FtpPassword\":\"b\"}}" : "{}");
+        try
+        {
+            var run = ServerCommands.RunAsync([.. args, "--config", config]);
+            Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))));
+            Assert.Equal(ServerCommands.BadInput, await run);
+        }
+        finally
+        {
+            File.Delete(config);
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>A body that sends its first bytes, then waits before the rest.</summary>
+    private sealed class HeldContent(byte[] body, TaskCompletionSource started, Task release) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            await stream.WriteAsync(body.AsMemory(0, 4));
+            await stream.FlushAsync();
+            started.TrySetResult();
+            await release;
+            await stream.WriteAsync(body.AsMemory(4));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
+        }
+    }
+}
