@@ -113,16 +113,28 @@ public sealed partial class RoomService
             Fail(session, MessageCode.CreateRoom, ErrorCode.InvalidArguments, "room properties too large");
             return;
         }
+        if (!LobbyEntryFits(options.LobbyProperties, options.CustomProperties))
+        {
+            Fail(session, MessageCode.CreateRoom, ErrorCode.InvalidArguments, "lobby properties too large");
+            return;
+        }
         if (_rooms.Count >= _options.MaxRooms)
         {
             Fail(session, MessageCode.CreateRoom, ErrorCode.ServiceFull, "the service holds no more rooms");
             return;
         }
+        _roomsByAddress.TryGetValue(session.Address, out var ownRooms);
+        if (ownRooms >= _options.MaxRoomsPerAddress)
+        {
+            Fail(session, MessageCode.CreateRoom, ErrorCode.ServiceFull, "too many rooms from this address");
+            return;
+        }
         options.MaxPlayers = ClampPlayers(options.MaxPlayers);
         options.PlayerTtl = ClampPlayerTtl(options.PlayerTtl);
         options.EmptyRoomTtl = Math.Min(options.EmptyRoomTtl, _options.MaxEmptyRoomTtlMs);
-        var room = new ServerRoom(NewRoomName(), options);
+        var room = new ServerRoom(NewRoomName(), options, session.Address);
         _rooms.Add(room.Name, room);
+        _roomsByAddress[session.Address] = ownRooms + 1;
         EnterNewPlace(session, room, created: true);
     }
 
@@ -215,6 +227,11 @@ public sealed partial class RoomService
                 if (!FitsTable(room.Properties, changes, _options.MaxRoomPropertyBytes))
                 {
                     Fail(session, code, ErrorCode.InvalidArguments, "room properties too large");
+                    return;
+                }
+                if (!LobbyEntryFits(room.LobbyKeys, Merged(room.Properties, changes)))
+                {
+                    Fail(session, code, ErrorCode.InvalidArguments, "lobby properties too large");
                     return;
                 }
                 room.Properties.Merge(changes);
@@ -404,10 +421,23 @@ public sealed partial class RoomService
     /// <summary>Whether a table stays within its caps once the changes are applied.</summary>
     private bool FitsTable(NetProperties current, NetProperties changes, int maxBytes)
     {
-        var merged = new NetProperties(current);
-        merged.Merge(changes);
+        var merged = Merged(current, changes);
         if (merged.Count > ProtocolLimits.MaxPropertiesPerMessage) return false;
         _scratch.Reset().Properties(merged);
         return _scratch.Length <= maxBytes;
+    }
+
+    private static NetProperties Merged(NetProperties current, NetProperties changes)
+    {
+        var merged = new NetProperties(current);
+        merged.Merge(changes);
+        return merged;
+    }
+
+    /// <summary>Whether the properties the lobby lists of a room stay within their cap, so that every lobby entry is small.</summary>
+    private bool LobbyEntryFits(IReadOnlyList<string> lobbyKeys, NetProperties properties)
+    {
+        _scratch.Reset().Properties(LobbyListed(lobbyKeys, properties));
+        return _scratch.Length <= _options.MaxLobbyPropertyBytes;
     }
 }

@@ -37,6 +37,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly byte[] _appKey;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly HashSet<ClientSession> _sessions = new();
+    private readonly Dictionary<IPAddress, int> _sessionsByAddress = new();
+    private readonly List<ClientSession> _pending = new();
     private readonly List<ClientSession> _pendingKicks = new();
     private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
@@ -140,6 +142,9 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         lock (_gate)
         {
             _sessions.Clear();
+            _sessionsByAddress.Clear();
+            _pending.Clear();
+            _roomsByAddress.Clear();
             _rooms.Clear();
             _lobby.Clear();
         }
@@ -190,22 +195,75 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             request.Reject(KickData[(int)KickReason.InvalidAppKey]);
             return;
         }
-        if (Volatile.Read(ref _sessionCount) >= _options.MaxSessions)
+        var address = request.RemoteEndPoint.Address;
+        lock (_gate)
         {
-            request.Reject(KickData[(int)KickReason.ServiceFull]);
-            return;
+            if (Volatile.Read(ref _sessionCount) - _pending.Count >= _options.MaxSessions || !TryCountSession(address))
+            {
+                request.Reject(KickData[(int)KickReason.ServiceFull]);
+                return;
+            }
+            // The newest handshake wins over the oldest unanswered one.
+            if (_pending.Count >= _options.MaxPendingHandshakes && _pending.Count > 0) Kick(_pending[0], KickReason.ServiceFull);
+            FlushKicks();
         }
         // Accepted outside the lock: the transport takes its own locks and calls back in.
         var peer = request.Accept();
-        if (peer is null) return;
         lock (_gate)
         {
-            var session = new ClientSession(peer, Nicknames.Clean(hello.Nickname), hello.UserToken, _options);
+            if (peer is null)
+            {
+                UncountSession(address);
+                return;
+            }
+            var session = new ClientSession(peer, address, Nicknames.Clean(hello.Nickname), hello.UserToken, _options) { PendingSinceMs = NowMs };
             peer.Tag = session;
             _sessions.Add(session);
+            _pending.Add(session);
             Interlocked.Increment(ref _sessionCount);
-            Send(session, _writer.Start(MessageCode.Welcome));
+            // Its delivery shows that the client answers; until then the session is pending.
+            var w = _writer.Start(MessageCode.Welcome);
+            peer.SendWithDeliveryEvent(w.Buffer, 0, w.Length, 0, DeliveryMethod.ReliableOrdered, session);
             FlushKicks();
+        }
+    }
+
+    private bool TryCountSession(IPAddress address)
+    {
+        _sessionsByAddress.TryGetValue(address, out var count);
+        if (count >= _options.MaxSessionsPerAddress) return false;
+        _sessionsByAddress[address] = count + 1;
+        return true;
+    }
+
+    private void UncountSession(IPAddress address)
+    {
+        if (!_sessionsByAddress.TryGetValue(address, out var count)) return;
+        if (count <= 1) _sessionsByAddress.Remove(address);
+        else _sessionsByAddress[address] = count - 1;
+    }
+
+    private void Confirm(ClientSession session)
+    {
+        if (session.PendingSinceMs < 0) return;
+        session.PendingSinceMs = -1;
+        _pending.Remove(session);
+    }
+
+    private void OnDelivered(object? userData)
+    {
+        if (userData is not ClientSession session) return;
+        lock (_gate)
+            if (!session.Closed) Confirm(session);
+    }
+
+    private void ExpirePendingHandshakes(long now)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var session = _pending[i];
+            if (now - session.PendingSinceMs < _options.PendingHandshakeTimeoutMs) break; // oldest first
+            Kick(session, KickReason.ServiceFull);
         }
     }
 
@@ -214,6 +272,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         lock (_gate)
         {
             if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
+            Confirm(session);
             try
             {
                 HandleMessage(session, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), method);
@@ -250,6 +309,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         {
             try
             {
+                ExpirePendingHandshakes(NowMs);
                 ExpirePlayersAndRooms(NowMs);
                 FlushLobby(NowMs);
             }
@@ -288,7 +348,12 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     {
         session.Closed = true;
         session.Peer.Tag = null;
-        if (_sessions.Remove(session)) Interlocked.Decrement(ref _sessionCount);
+        if (_sessions.Remove(session))
+        {
+            Interlocked.Decrement(ref _sessionCount);
+            UncountSession(session.Address);
+        }
+        if (session.PendingSinceMs >= 0) _pending.Remove(session);
         LeaveLobby(session, notify: false);
         if (session.Room is not null) LeaveRoom(session, becomeInactive: true, notify: false);
     }
@@ -339,7 +404,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
-        public void OnMessageDelivered(NetPeer peer, object userData) { }
+        public void OnMessageDelivered(NetPeer peer, object userData) => service.OnDelivered(userData);
 
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
 
