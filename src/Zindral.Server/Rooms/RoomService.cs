@@ -42,6 +42,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly List<ClientSession> _pendingKicks = new();
     private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
+    private readonly LogLimiter _logLimiter = new(5, TimeSpan.FromSeconds(10));
     private NetManager? _net;
     private Timer? _maintenance;
     private volatile bool _stopping;
@@ -110,6 +111,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             // Bounds what one client can make the service reassemble.
             MaxFragmentsCount = 256,
         };
+        NetDebug.Logger = new TransportLog(_log, _logLimiter);
         if (!net.Start(address, IPAddress.IPv6None, _options.Port))
             throw new IOException($"the room service cannot listen on {_options.BindAddress}:{_options.Port}");
         _net = net;
@@ -191,7 +193,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         }
         if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hello.AppKey), _appKey))
         {
-            _log.LogWarning("room connection from {EndPoint} refused: wrong application key", request.RemoteEndPoint);
+            if (_logLimiter.Allow("app-key", out var left))
+                _log.LogWarning("room connection from {EndPoint} refused: wrong application key ({Suppressed} similar lines left out before)", request.RemoteEndPoint, left);
             request.Reject(KickData[(int)KickReason.InvalidAppKey]);
             return;
         }
@@ -280,12 +283,14 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             catch (ProtocolException e)
             {
                 Interlocked.Increment(ref _malformedMessages);
-                _log.LogDebug("{Session} sent a malformed message: {Reason}", session, e.Message);
+                if (_logLimiter.Allow("malformed", out var left))
+                    _log.LogDebug("{Session} sent a malformed message: {Reason} ({Suppressed} similar lines left out before)", session, e.Message, left);
                 Kick(session, KickReason.InvalidMessage);
             }
             catch (Exception e)
             {
-                _log.LogError(e, "{Session}: handling a message failed", session);
+                if (_logLimiter.Allow("handling", out var left))
+                    _log.LogError(e, "{Session}: handling a message failed ({Suppressed} similar lines left out before)", session, left);
                 Kick(session, KickReason.InvalidMessage);
             }
             FlushKicks();
@@ -337,7 +342,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         {
             var session = _pendingKicks[i];
             if (session.Closed) continue;
-            _log.LogInformation("{Session} disconnected by the service: {Reason}", session, session.PendingKick);
+            if (_logLimiter.Allow("kick", out var left))
+                _log.LogInformation("{Session} disconnected by the service: {Reason} ({Suppressed} similar lines left out before)", session, session.PendingKick, left);
             SessionLost(session);
             session.Peer.Disconnect(KickData[(int)session.PendingKick]);
         }
@@ -397,8 +403,11 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
             service.OnReceive(peer, reader, deliveryMethod);
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            service._log.LogDebug("room service socket error {Error} from {EndPoint}", socketError, endPoint);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+            if (service._logLimiter.Allow("socket", out var left))
+                service._log.LogDebug("room service socket error {Error} from {EndPoint} ({Suppressed} similar lines left out before)", socketError, endPoint, left);
+        }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
 
