@@ -13,6 +13,7 @@ public static class BenchCommand
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (args.Length > 0 && args[0] == "abuse") return await RunAbuseAsync(args[1..]);
         if (args.Length == 0 || args[0] != "rooms")
         {
             Console.Error.WriteLine(Usage);
@@ -35,6 +36,22 @@ public static class BenchCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio relay/echo: p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
         return ServerCommands.Ok;
+    }
+
+    /// <summary>bench abuse [--seconds N] [--descriptors D]: every attack for N seconds against its own server.</summary>
+    private static async Task<int> RunAbuseAsync(string[] args)
+    {
+        var line = CommandLine.Parse(args, "--seconds", "--descriptors");
+        int? seconds = Number(line, "--seconds", 10, 1, 3_600);
+        int? descriptors = Number(line, "--descriptors", 1_024, 256, 1_048_576);
+        if (line.Error != null || seconds == null || descriptors == null)
+        {
+            Console.Error.WriteLine(line.Error ?? "seconds 1-3600, descriptors 256-1048576");
+            Console.Error.WriteLine("usage: zindral-server bench abuse [--seconds N] [--descriptors D]");
+            return ServerCommands.BadInput;
+        }
+        var served = await Abuse.AbuseBench.RunAsync(seconds.Value, descriptors.Value, Console.Out);
+        return served ? ServerCommands.Ok : 1;
     }
 
     private static int? Number(CommandLine line, string name, int fallback, int min, int max)

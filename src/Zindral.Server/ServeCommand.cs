@@ -88,7 +88,7 @@ public static class ServeCommand
     private static async Task<IAsyncDisposable?> StartRoomServiceAsync(int port, IConfiguration configuration, ILoggerFactory loggers, CancellationToken cancellationToken)
     {
         var service = await Rooms.RoomService.StartFromConfigurationAsync(configuration, loggers, port, cancellationToken);
-        loggers.CreateLogger("Zindral.Server.Serve").LogInformation("room service on UDP port {Port}", service.Port);
+        Console.WriteLine($"rooms: udp://{Rooms.RoomServiceOptions.FromConfiguration(configuration).BindAddress}:{service.Port}");
         return service;
     }
 }
