@@ -103,7 +103,7 @@ internal sealed partial class ServedServer : IAsyncDisposable
         Directory.Delete(Root, recursive: true);
     }
 
-    [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/\s+ftp: ftp://[^:]+:(\d+)/")]
+    [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/.*?ftp: ftp://[^:]+:(\d+)/")]
     private static partial Regex FilesLine();
 
     [GeneratedRegex(@"rooms: udp://[^:]+:(\d+)")]

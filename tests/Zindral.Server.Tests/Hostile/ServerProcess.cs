@@ -96,6 +96,6 @@ public sealed partial class ServerProcess : IAsyncDisposable
         Directory.Delete(Root, recursive: true);
     }
 
-    [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/\s+ftp: ftp://[^:]+:(\d+)/")]
+    [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/.*?ftp: ftp://[^:]+:(\d+)/")]
     private static partial Regex ReadyLine();
 }
