@@ -1,16 +1,16 @@
 namespace Zindral.Game.Level;
 
 /// <summary>
-/// What a level file may hold: cells within a range that the physics can place exactly, and a
-/// number of cells and records far above any level the editor makes (a full 200 × 50 level is
-/// 10 000 cells), so that a hostile file is refused at once instead of freezing the game.
+/// What a level file may hold: cells within a range that the physics can place exactly, and twice
+/// the cells of the largest level the game plays (a full 200 × 50 level is 10 000 cells), so that
+/// a hostile file is refused at once instead of freezing the game while it loads.
 /// </summary>
 public static class LevelLimits
 {
     /// <summary>Largest distance of a cell coordinate from 0, either way.</summary>
     public const int MaxCellCoordinate = 100_000;
-    public const int MaxCells = 50_000;
-    public const int MaxRecords = 200_000;
+    public const int MaxCells = 20_000;
+    public const int MaxRecords = 80_000;
 
     /// <summary>Throws <see cref="LevelFileException"/> for a cell outside the range.</summary>
     public static void CheckCell(CellPoint cell)
