@@ -20,6 +20,9 @@ public sealed partial class RoomService
     private readonly HashSet<ClientSession> _lobby = new();
     private readonly List<ServerRoom> _dirtyRooms = new();
     private readonly List<ServerRoom> _expired = new();
+    /// <summary>Rooms with inactive players or no active one: the only ones the maintenance pass looks at.</summary>
+    private readonly HashSet<ServerRoom> _expiring = new();
+    private readonly List<ServerRoom> _expiringScan = new();
     private long _nextLobbyFlushMs;
 
     private string NewRoomName()
@@ -82,6 +85,7 @@ public sealed partial class RoomService
         bool keepPlace = becomeInactive && room.PlayerTtl != 0;
         if (keepPlace) actor.InactiveSinceMs = NowMs;
         else room.Remove(actor);
+        _expiring.Add(room);
         BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
         if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
         if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
@@ -116,8 +120,15 @@ public sealed partial class RoomService
     private void ExpirePlayersAndRooms(long now)
     {
         _expired.Clear();
-        foreach (var room in _rooms.Values)
+        _expiringScan.Clear();
+        _expiringScan.AddRange(_expiring);
+        foreach (var room in _expiringScan)
         {
+            if (room.Removed || (room.EmptySinceMs < 0 && room.ActiveCount == room.Actors.Count))
+            {
+                _expiring.Remove(room);
+                continue;
+            }
             if (room.PlayerTtl > 0)
             {
                 for (int i = room.Actors.Count - 1; i >= 0; i--)
@@ -131,7 +142,11 @@ public sealed partial class RoomService
             }
             if (room.EmptySinceMs >= 0 && now - room.EmptySinceMs >= room.EmptyRoomTtl) _expired.Add(room);
         }
-        foreach (var room in _expired) RemoveRoom(room);
+        foreach (var room in _expired)
+        {
+            RemoveRoom(room);
+            _expiring.Remove(room);
+        }
     }
 
     private void JoinLobby(ClientSession session)

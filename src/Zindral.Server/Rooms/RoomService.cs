@@ -147,6 +147,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             _sessionsByAddress.Clear();
             _pending.Clear();
             _roomsByAddress.Clear();
+            _expiring.Clear();
             _rooms.Clear();
             _lobby.Clear();
         }
