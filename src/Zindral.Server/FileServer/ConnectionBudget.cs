@@ -2,8 +2,9 @@ namespace Zindral.Server.FileServer;
 
 /// <summary>
 /// The connection caps the doors actually use: the configured ones, scaled down when together
-/// they would need more descriptors than the process may open. An FTP session can hold three
-/// (control, passive listener, data); some are kept for files, logs and the room service.
+/// they would need more descriptors than the process may open. An HTTP connection can hold two
+/// (the socket and the file it sends), an FTP session three (control, passive listener, data);
+/// some are kept for uploads, logs and the room service.
 /// </summary>
 public readonly record struct ConnectionBudget(int Http, int Ftp)
 {
@@ -11,6 +12,7 @@ public readonly record struct ConnectionBudget(int Http, int Ftp)
     public static int PerAddress(int doorCap, int configured) => Math.Clamp(doorCap / 4, 1, Math.Max(1, configured));
 
     public const int ReservedDescriptors = 64;
+    public const int DescriptorsPerHttpConnection = 2;
     public const int DescriptorsPerFtpSession = 3;
 
     public static ConnectionBudget For(FileServerSettings settings, long? descriptorLimit)
@@ -18,8 +20,8 @@ public readonly record struct ConnectionBudget(int Http, int Ftp)
         int http = Math.Max(1, settings.MaxHttpConnections);
         int ftp = Math.Max(1, settings.MaxFtpConnections);
         if (descriptorLimit is not { } limit) return new ConnectionBudget(http, ftp);
-        long usable = Math.Max(2 + DescriptorsPerFtpSession, limit - ReservedDescriptors);
-        long wanted = http + (long)ftp * DescriptorsPerFtpSession;
+        long usable = Math.Max(DescriptorsPerHttpConnection + DescriptorsPerFtpSession, limit - ReservedDescriptors);
+        long wanted = (long)http * DescriptorsPerHttpConnection + (long)ftp * DescriptorsPerFtpSession;
         if (wanted <= usable) return new ConnectionBudget(http, ftp);
         double scale = usable / (double)wanted;
         return new ConnectionBudget(Math.Max(1, (int)(http * scale)), Math.Max(1, (int)(ftp * scale)));

@@ -160,14 +160,16 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             o.ServerAddress = options.FtpAddress;
             o.Port = options.FtpPort;
-            o.MaxActiveConnections = budget.Ftp;
+            // The cap is ours (FtpConnectionCap): the library's own stops accepting at the cap and
+            // so leaves every later client, refused or not, waiting in the listen queue.
+            o.MaxActiveConnections = 0;
             o.ConnectionInactivityCheckInterval = TimeSpan.FromSeconds(Math.Clamp(options.IdleTimeoutSeconds / 4.0, 0.25, 5));
         });
         services.Configure<FtpConnectionOptions>(o => o.InactivityTimeout = IdleTimeout);
         services.AddFtpServer(ftp => ftp.UseSingleRoot());
         services.AddSingleton(new LoginThrottle(options.LoginFailuresBeforeLockout, TimeSpan.FromSeconds(options.LoginLockoutSeconds)));
         services.AddSingleton<IFtpCommandMiddleware, FtpCommandGuard>();
-        services.AddSingleton<IFtpConnectionConfigurator>(new FtpConnectionCap(new AddressCounter(ConnectionBudget.PerAddress(budget.Ftp, options.MaxConnectionsPerAddress))));
+        services.AddSingleton<IFtpConnectionConfigurator>(new FtpConnectionCap(new AddressCounter(ConnectionBudget.PerAddress(budget.Ftp, options.MaxConnectionsPerAddress), budget.Ftp)));
         services.AddSingleton<IFileSystemClassFactory>(new LevelFileSystemFactory(root));
         services.AddSingleton<IMembershipProvider>(provider =>
             new FtpAccountMembership(options.FtpAccounts, provider.GetRequiredService<ILogger<FtpAccountMembership>>()));

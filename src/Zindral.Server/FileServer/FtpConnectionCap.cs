@@ -5,8 +5,8 @@ using FubarDev.FtpServer.ServerCommands;
 namespace Zindral.Server.FileServer;
 
 /// <summary>
-/// Caps the FTP control connections of one remote address: one more is told the server is busy
-/// and closed at once, so that one client cannot hold every place the door has.
+/// Caps the FTP control connections, of one remote address and of all: one more is told the
+/// server is busy and closed at once, so that one client cannot hold every place the door has.
 /// </summary>
 public sealed class FtpConnectionCap(AddressCounter counter) : IFtpConnectionConfigurator
 {
@@ -16,7 +16,7 @@ public sealed class FtpConnectionCap(AddressCounter counter) : IFtpConnectionCon
         if (!counter.TryEnter(address))
         {
             var writer = connection.Features.Get<IServerCommandFeature>()!.ServerCommandWriter;
-            await writer.WriteAsync(new SendResponseServerCommand(new FtpResponse(421, "Too many connections from your address.")), cancellationToken);
+            await writer.WriteAsync(new SendResponseServerCommand(new FtpResponse(421, "Too many connections: try again later.")), cancellationToken);
             await writer.WriteAsync(new CloseConnectionServerCommand(), cancellationToken);
             return;
         }
