@@ -129,14 +129,19 @@ public class FileServerAbuseTests
         };
         var first = http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", slow);
         await started.Task;
-        await Task.Delay(100); // the held upload has reached the handler
 
-        var second = new MultipartFormDataContent
+        // Until the held upload reaches the handler a second one may pass; then it is refused.
+        HttpStatusCode second = HttpStatusCode.OK;
+        for (var i = 0; i < 100 && second == HttpStatusCode.OK; i++)
         {
-            { new ByteArrayContent(GzipText("quick")), "levelData", "4_Quick.lvl" },
-            { new StringContent("4_Quick.lvl"), "levelName" },
-        };
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", second)).StatusCode);
+            var quick = new MultipartFormDataContent
+            {
+                { new ByteArrayContent(GzipText("quick")), "levelData", "4_Quick.lvl" },
+                { new StringContent("4_Quick.lvl"), "levelName" },
+            };
+            second = (await http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", quick)).StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, second);
         release.SetResult();
         Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
         await host.StopAsync();
