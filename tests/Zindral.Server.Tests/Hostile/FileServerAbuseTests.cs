@@ -120,32 +120,28 @@ public class FileServerAbuseTests
         });
         var endpoints = await host.StartAsync();
         using var http = new HttpClient();
-        var release = new TaskCompletionSource();
-        var started = new TaskCompletionSource();
-        var slow = new MultipartFormDataContent
-        {
-            { new StringContent("4_Slow.lvl"), "levelName" },
-            { new HeldContent(GzipText("slow"), started, release.Task), "levelData", "4_Slow.lvl" },
-        };
-        var first = http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", slow);
-        await started.Task;
+        var url = endpoints.LevelsNewUrl + "Upload.php";
+        MultipartFormDataContent Form(string name, HttpContent body) => new() { { new StringContent(name), "levelName" }, { body, "levelData", name } };
 
-        // Until the held upload reaches the handler a second one may pass; then it is refused.
-        HttpStatusCode second = HttpStatusCode.OK;
-        for (var i = 0; i < 100 && second == HttpStatusCode.OK; i++)
+        // A held upload that reached the handler refuses the next one; one that met a quick upload
+        // still in the handler was refused itself, and the round is tried again.
+        for (var round = 0; round < 20; round++)
         {
-            var quick = new MultipartFormDataContent
-            {
-                { new ByteArrayContent(GzipText("quick")), "levelData", "4_Quick.lvl" },
-                { new StringContent("4_Quick.lvl"), "levelName" },
-            };
-            second = (await http.PostAsync(endpoints.LevelsNewUrl + "Upload.php", quick)).StatusCode;
+            var release = new TaskCompletionSource();
+            var started = new TaskCompletionSource();
+            var held = http.PostAsync(url, Form("4_Slow.lvl", new HeldContent(GzipText("slow"), started, release.Task)));
+            await started.Task;
+            var second = await http.PostAsync(url, Form("4_Quick.lvl", new ByteArrayContent(GzipText("quick"))));
+            release.SetResult();
+            var first = await held;
+            if (second.StatusCode == HttpStatusCode.OK) continue;
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, second.StatusCode);
+            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+            await host.StopAsync();
+            Directory.Delete(root, recursive: true);
+            return;
         }
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, second);
-        release.SetResult();
-        Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
-        await host.StopAsync();
-        Directory.Delete(root, recursive: true);
+        Assert.Fail("no upload was ever refused while another was held");
     }
 
     [Theory]
