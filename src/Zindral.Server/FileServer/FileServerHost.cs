@@ -99,7 +99,10 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     {
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>());
         var downloads = new LevelFileDownloads(levels);
-        var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress));
+        // Ours counts an address's share before the door's total, so a flood from one address that
+        // is refused never takes a place of the door; Kestrel's own limit, counted before any of
+        // that, is only a backstop above it.
+        var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress), budget.Http);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = levels });
         builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -107,13 +110,12 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = upload.MaxRequestBytes;
-            kestrel.Limits.MaxConcurrentConnections = budget.Http;
+            kestrel.Limits.MaxConcurrentConnections = budget.Http + ConnectionBudget.ReservedDescriptors / 2;
             kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
             kestrel.Limits.KeepAliveTimeout = IdleTimeout;
             kestrel.Limits.RequestHeadersTimeout = IdleTimeout;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
             {
-                // One address holding many connections is closed past its share; the rest go on.
                 var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
                 if (!perAddress.TryEnter(address)) return;
                 try
