@@ -67,7 +67,7 @@ public sealed class LevelUploadHandler
         var remote = context.Connection.RemoteIpAddress;
         if (!uploads.TryEnter(remote))
         {
-            context.Response.Headers.Connection = "close";
+            // The connection stays: the server drains the unread body, so the client reads the answer.
             context.Response.Headers.RetryAfter = "1";
             await Refuse(context, StatusCodes.Status503ServiceUnavailable, "too many uploads at once: try again", "too many uploads at once");
             return;

@@ -49,7 +49,17 @@ public class FileServerAbuseTests
 
         var uploads = Enumerable.Range(0, 4).Select(u => Task.Run(async () =>
         {
-            for (var i = u; !stop.IsCancellationRequested; i++) await server.UploadAsync("3_Race.lvl", versions[i % versions.Length]);
+            for (var i = u; !stop.IsCancellationRequested; i++)
+            {
+                try
+                {
+                    await server.UploadAsync("3_Race.lvl", versions[i % versions.Length]);
+                }
+                catch (HttpRequestException)
+                {
+                    // an upload beyond the address's share may be cut off: only the downloads count here
+                }
+            }
         }));
         var torn = 0;
         var served = 0;
