@@ -36,6 +36,29 @@ public class FileServerAbuseTests
         }
     }
 
+    [Theory]
+    [InlineData("http")]
+    [InlineData("ftp")]
+    public async Task AConnectionThatSendsNothingIsClosed(string door)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+        await using (var host = new FileServerHost(new FileServerSettings
+        {
+            RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0, IdleTimeoutSeconds = 1,
+            FtpAccounts = [new FtpAccount("levels", "pw", FtpAccess.LevelFiles)],
+        }))
+        {
+            var endpoints = await host.StartAsync();
+            using var idle = Assert.Single(await RawClients.HoldIdleAsync(Attacker, door == "http" ? endpoints.HttpPort : endpoints.FtpPort, 1));
+            var buffer = new byte[4096];
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            // The FTP door greets first; then both doors must hang up on their own.
+            while (await idle.ReceiveAsync(buffer, SocketFlags.None).WaitAsync(TimeSpan.FromSeconds(10)) > 0) { }
+            Assert.InRange(watch.Elapsed.TotalSeconds, 0.5, 10);
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
     [Fact]
     public async Task DownloadsDuringUploadsOfTheSameNameAreAlwaysOneWholeVersion()
     {
