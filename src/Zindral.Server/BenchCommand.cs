@@ -37,9 +37,11 @@ public static class BenchCommand
     {
         var seconds = CliOptions.Number("--seconds", 10, 1, 3_600, "seconds each attack lasts");
         var descriptors = CliOptions.Number("--descriptors", 1_024, 256, 1_048_576, "the server's descriptor limit");
-        var command = new Command("abuse", "Attacks on the servers, each against its own serve process, while a player asks to be served.") { seconds, descriptors };
+        var attack = CliOptions.Text("--attack", "NAME", "only this attack");
+        attack.AcceptOnlyFromAmong([.. Abuse.AbuseBench.AttackNames]);
+        var command = new Command("abuse", "Attacks on the servers, each against its own serve process, while a player asks to be served.") { seconds, descriptors, attack };
         command.SetAction(async (line, _) =>
-            await Abuse.AbuseBench.RunAsync(line.GetValue(seconds), line.GetValue(descriptors), Console.Out) ? ServerCommands.Ok : 1);
+            await Abuse.AbuseBench.RunAsync(line.GetValue(seconds), line.GetValue(descriptors), Console.Out, line.GetValue(attack)) ? ServerCommands.Ok : 1);
         return command;
     }
 }

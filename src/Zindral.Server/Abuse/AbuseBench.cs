@@ -22,11 +22,20 @@ public static class AbuseBench
         public Action<ServedServer>? Setup { get; init; }
     }
 
-    public static async Task<bool> RunAsync(int seconds, int descriptorLimit, TextWriter output)
+    /// <summary>The names of the attacks, in the order they run (a literal: building the attacks makes their payloads).</summary>
+    public static readonly IReadOnlyList<string> AttackNames =
+    [
+        "http-idle-connections", "ftp-idle-connections", "upload-while-download", "gzip-bombs", "ftp-password-guessing",
+        "ftp-port-bounce", "room-table-flood", "unanswered-handshakes", "large-lobby",
+    ];
+
+    /// <summary>Runs every attack, or the one named <paramref name="only"/>; true when the player was served throughout each.</summary>
+    public static async Task<bool> RunAsync(int seconds, int descriptorLimit, TextWriter output, string? only = null)
     {
         var allServed = true;
         foreach (var attack in Attacks())
         {
+            if (only != null && attack.Name != only) continue;
             await using var server = await ServedServer.StartAsync(descriptorLimit);
             File.WriteAllBytes(Path.Combine(server.Root, "New", ProbeFile), ProbeBody);
             attack.Setup?.Invoke(server);
