@@ -4,7 +4,11 @@ using Zindral.Net.Protocol;
 
 namespace Zindral.Server.Rooms;
 
-/// <summary>The requests of a client in a room, one method per message.</summary>
+/// <summary>
+/// The requests of a client in a room, one method per message, each under the room's lock. The
+/// relayed ones (calls, events, position streams) may come without the service's lock, so they
+/// write with the room's own writer and touch nothing outside the room.
+/// </summary>
 public sealed partial class RoomService
 {
     private void HandleInRoom(ClientSession session, ServerRoom room, ServerActor actor, MessageCode code, ref WireReader r)
@@ -85,7 +89,7 @@ public sealed partial class RoomService
         byte eventCode = r.Byte();
         byte content = r.Byte();
         r.End();
-        var w = _writer.Start(MessageCode.EventReceived).Int(actor.ActorNumber).Byte(eventCode).Byte(content);
+        var w = room.Writer.Start(MessageCode.EventReceived).Int(actor.ActorNumber).Byte(eventCode).Byte(content);
         switch (target)
         {
             case EventTarget.All: BroadcastAll(room, w); break;
@@ -156,7 +160,7 @@ public sealed partial class RoomService
         r.End();
         // A call for an object that is gone (destroyed a moment ago) is dropped.
         if (!room.Objects.ContainsKey(viewId)) return;
-        var w = _writer.Start(MessageCode.RpcReceived).Int(actor.ActorNumber);
+        var w = room.Writer.Start(MessageCode.RpcReceived).Int(actor.ActorNumber);
         w.Bytes(r.Consumed[bodyStart..]);
         switch (target)
         {
@@ -213,7 +217,7 @@ public sealed partial class RoomService
             if (!room.Objects.TryGetValue(viewId, out var obj) || !room.Controls(actor, obj)) return;
         }
         r.End();
-        var w = _writer.Start(MessageCode.PositionStreamReceived).Int(actor.ActorNumber);
+        var w = room.Writer.Start(MessageCode.PositionStreamReceived).Int(actor.ActorNumber);
         w.Bytes(r.Consumed[bodyStart..]);
         BroadcastOthers(room, actor, w, DeliveryMethod.Unreliable);
     }

@@ -35,27 +35,33 @@ public sealed partial class RoomService
 
     private void EnterNewPlace(ClientSession session, ServerRoom room, bool created)
     {
-        var actor = new ServerActor(room.NextActorNumber++, room.FreePlayerNumber(), session.Nickname, session.UserToken);
-        room.Add(actor);
-        Occupy(session, room, actor);
-        BroadcastOthers(room, actor, WritePlayerEntered(actor));
-        SendRoomState(session, room, actor, created);
+        lock (room.Gate)
+        {
+            var actor = new ServerActor(room.NextActorNumber++, room.FreePlayerNumber(), session.Nickname, session.UserToken);
+            room.Add(actor);
+            Occupy(session, room, actor);
+            BroadcastOthers(room, actor, WritePlayerEntered(actor));
+            SendRoomState(session, room, actor, created);
+        }
     }
 
     private void TakeBackPlace(ClientSession session, ServerRoom room, ServerActor actor)
     {
-        if (actor.Session is { } previous)
+        lock (room.Gate)
         {
-            // The same player connected again before its old connection timed out.
-            previous.Room = null;
-            previous.Actor = null;
-            actor.Session = null;
-            Kick(previous, KickReason.ReplacedByNewConnection);
+            if (actor.Session is { } previous)
+            {
+                // The same player connected again before its old connection timed out.
+                previous.Room = null;
+                previous.Actor = null;
+                actor.Session = null;
+                Kick(previous, KickReason.ReplacedByNewConnection);
+            }
+            actor.Nickname = session.Nickname;
+            Occupy(session, room, actor);
+            BroadcastOthers(room, actor, WritePlayerEntered(actor));
+            SendRoomState(session, room, actor, created: false);
         }
-        actor.Nickname = session.Nickname;
-        Occupy(session, room, actor);
-        BroadcastOthers(room, actor, WritePlayerEntered(actor));
-        SendRoomState(session, room, actor, created: false);
     }
 
     private void Occupy(ClientSession session, ServerRoom room, ServerActor actor)
@@ -78,23 +84,26 @@ public sealed partial class RoomService
     private void LeaveRoom(ClientSession session, bool becomeInactive, bool notify)
     {
         var room = session.Room!;
-        var actor = session.Actor!;
-        session.Room = null;
-        session.Actor = null;
-        actor.Session = null;
-        bool keepPlace = becomeInactive && room.PlayerTtl != 0;
-        if (keepPlace) actor.InactiveSinceMs = NowMs;
-        else room.Remove(actor);
-        _expiring.Add(room);
-        BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
-        if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
-        if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
-        if (room.ActiveCount == 0)
+        lock (room.Gate)
         {
-            room.EmptySinceMs = NowMs;
-            if (room.EmptyRoomTtl == 0) RemoveRoom(room);
+            var actor = session.Actor!;
+            session.Room = null;
+            session.Actor = null;
+            actor.Session = null;
+            bool keepPlace = becomeInactive && room.PlayerTtl != 0;
+            if (keepPlace) actor.InactiveSinceMs = NowMs;
+            else room.Remove(actor);
+            _expiring.Add(room);
+            BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
+            if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
+            if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
+            if (room.ActiveCount == 0)
+            {
+                room.EmptySinceMs = NowMs;
+                if (room.EmptyRoomTtl == 0) RemoveRoom(room);
+            }
+            MarkLobbyDirty(room);
         }
-        MarkLobbyDirty(room);
     }
 
     private void ChooseMaster(ServerRoom room)
@@ -131,13 +140,16 @@ public sealed partial class RoomService
             }
             if (room.PlayerTtl > 0)
             {
-                for (int i = room.Actors.Count - 1; i >= 0; i--)
+                lock (room.Gate)
                 {
-                    var actor = room.Actors[i];
-                    if (actor.IsActive || now - actor.InactiveSinceMs < room.PlayerTtl) continue;
-                    room.Remove(actor);
-                    BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(false));
-                    MarkLobbyDirty(room);
+                    for (int i = room.Actors.Count - 1; i >= 0; i--)
+                    {
+                        var actor = room.Actors[i];
+                        if (actor.IsActive || now - actor.InactiveSinceMs < room.PlayerTtl) continue;
+                        room.Remove(actor);
+                        BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(false));
+                        MarkLobbyDirty(room);
+                    }
                 }
             }
             if (room.EmptySinceMs >= 0 && now - room.EmptySinceMs >= room.EmptyRoomTtl) _expired.Add(room);

@@ -65,14 +65,20 @@ public sealed partial class RoomService
                 r.End();
                 if (session.Actor is { } actor)
                 {
-                    actor.Nickname = session.Nickname;
-                    BroadcastOthers(session.Room!, actor,
-                        _writer.Start(MessageCode.NicknameChanged).Int(actor.ActorNumber).String(actor.Nickname, ProtocolLimits.MaxNicknameChars * 4));
+                    lock (session.Room!.Gate)
+                    {
+                        actor.Nickname = session.Nickname;
+                        BroadcastOthers(session.Room, actor,
+                            _writer.Start(MessageCode.NicknameChanged).Int(actor.ActorNumber).String(actor.Nickname, ProtocolLimits.MaxNicknameChars * 4));
+                    }
                 }
                 break;
             }
             default:
-                if (session.Room is { } room && session.Actor is { } member) HandleInRoom(session, room, member, code, ref r);
+                if (session.Room is { } room && session.Actor is { } member)
+                {
+                    lock (room.Gate) HandleInRoom(session, room, member, code, ref r);
+                }
                 else ValidateOutOfRoom(code);
                 break;
         }

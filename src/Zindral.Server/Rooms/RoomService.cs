@@ -20,8 +20,12 @@ namespace Zindral.Server.Rooms;
 /// <see cref="Port"/>) and end it with <see cref="Stop"/>; it also runs as a hosted service.
 /// </summary>
 /// <remarks>
-/// The transport calls in on its receive and timer threads; all room state lives behind one lock,
-/// which also gives every room one order of events that each client sees in the same way.
+/// The transport calls in on its receive and timer threads. The directory (sessions, rooms,
+/// lobby) lives behind the service's lock; each room has a lock of its own, held for everything
+/// that touches the room, which gives every room one order of events that each client sees in the
+/// same way. Relayed calls, events and position streams take only their room's lock, so the
+/// lobby, matchmaking and maintenance never hold them up; changes of a room take both, the
+/// service's first.
 /// Every client has rate limits and a cap on what waits for it; a message that breaks the
 /// protocol costs its sender the connection and touches nothing else.
 /// </remarks>
@@ -39,7 +43,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly HashSet<ClientSession> _sessions = new();
     private readonly Dictionary<IPAddress, int> _sessionsByAddress = new();
     private readonly List<ClientSession> _pending = new();
-    private readonly List<ClientSession> _pendingKicks = new();
+    private readonly Queue<ClientSession> _pendingKicks = new();
     private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
     private readonly LogLimiter _logLimiter = new(5, TimeSpan.FromSeconds(10));
@@ -273,28 +277,55 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
+        if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
+        var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+        if (TryRelay(session, data, method))
+        {
+            if (HasPendingKicks)
+                lock (_gate) FlushKicks();
+            return;
+        }
         lock (_gate)
         {
-            if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
+            if (_stopping || session.Closed) return;
             Confirm(session);
-            try
-            {
-                HandleMessage(session, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), method);
-            }
-            catch (ProtocolException e)
-            {
-                Interlocked.Increment(ref _malformedMessages);
-                if (_logLimiter.Allow("malformed", out var left))
-                    _log.LogDebug("{Session} sent a malformed message: {Reason} ({Suppressed} similar lines left out before)", session, e.Message, left);
-                Kick(session, KickReason.InvalidMessage);
-            }
-            catch (Exception e)
-            {
-                if (_logLimiter.Allow("handling", out var left))
-                    _log.LogError(e, "{Session}: handling a message failed ({Suppressed} similar lines left out before)", session, left);
-                Kick(session, KickReason.InvalidMessage);
-            }
+            Handle(session, data, method);
             FlushKicks();
+        }
+    }
+
+    /// <summary>A relayed call, event or position stream of a client in a room: handled under that room's lock only.</summary>
+    private bool TryRelay(ClientSession session, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
+        if (data.IsEmpty || (MessageCode)data[0] is not (MessageCode.Rpc or MessageCode.RaiseEvent or MessageCode.PositionStream)) return false;
+        if (session.Room is not { } room) return false;
+        lock (room.Gate)
+        {
+            // Left the room (or was dropped) meanwhile: the service's path sorts it out.
+            if (session.Room != room || session.Actor is null || session.Closed) return false;
+            Handle(session, data, method);
+            return true;
+        }
+    }
+
+    private void Handle(ClientSession session, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
+        try
+        {
+            HandleMessage(session, data, method);
+        }
+        catch (ProtocolException e)
+        {
+            Interlocked.Increment(ref _malformedMessages);
+            if (_logLimiter.Allow("malformed", out var left))
+                _log.LogDebug("{Session} sent a malformed message: {Reason} ({Suppressed} similar lines left out before)", session, e.Message, left);
+            Kick(session, KickReason.InvalidMessage);
+        }
+        catch (Exception e)
+        {
+            if (_logLimiter.Allow("handling", out var left))
+                _log.LogError(e, "{Session}: handling a message failed ({Suppressed} similar lines left out before)", session, left);
+            Kick(session, KickReason.InvalidMessage);
         }
     }
 
@@ -330,25 +361,40 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     /// <summary>Drops a connection after the current message; its room sees it leave as inactive.</summary>
     private void Kick(ClientSession session, KickReason reason)
     {
-        if (session.Closed || session.PendingKick != KickReason.None) return;
-        session.PendingKick = reason;
+        lock (_pendingKicks)
+        {
+            if (session.Closed || session.PendingKick != KickReason.None) return;
+            session.PendingKick = reason;
+            _pendingKicks.Enqueue(session);
+        }
         Interlocked.Increment(ref _kickCounts[(int)reason]);
-        _pendingKicks.Add(session);
     }
 
+    private bool HasPendingKicks
+    {
+        get
+        {
+            lock (_pendingKicks) return _pendingKicks.Count > 0;
+        }
+    }
+
+    /// <summary>Drops the connections marked for it; under the service's lock.</summary>
     private void FlushKicks()
     {
         // Leaving a room sends to others, which may overflow and add kicks: loop until none is left.
-        for (int i = 0; i < _pendingKicks.Count; i++)
+        while (true)
         {
-            var session = _pendingKicks[i];
+            ClientSession session;
+            lock (_pendingKicks)
+            {
+                if (!_pendingKicks.TryDequeue(out session!)) return;
+            }
             if (session.Closed) continue;
             if (_logLimiter.Allow("kick", out var left))
                 _log.LogInformation("{Session} disconnected by the service: {Reason} ({Suppressed} similar lines left out before)", session, session.PendingKick, left);
             SessionLost(session);
             session.Peer.Disconnect(KickData[(int)session.PendingKick]);
         }
-        _pendingKicks.Clear();
     }
 
     private void SessionLost(ClientSession session)

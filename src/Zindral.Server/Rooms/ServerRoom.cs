@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using Zindral.Net;
+using Zindral.Net.Protocol;
 
 namespace Zindral.Server.Rooms;
 
@@ -10,6 +11,15 @@ internal sealed class ServerRoom(string name, RoomOptions options, IPAddress cre
     private readonly List<ServerActor> _actors = new();
 
     public string Name { get; } = name;
+
+    /// <summary>
+    /// Taken for everything that reads or changes this room. Relayed calls, events and streams take
+    /// only this; whatever else changes the room also holds the service's lock, taken first.
+    /// </summary>
+    public object Gate { get; } = new();
+
+    /// <summary>The message being written to this room's players, under <see cref="Gate"/>.</summary>
+    public WireWriter Writer { get; } = new(1024);
     /// <summary>Where the creating connection came from: its rooms count against that address.</summary>
     public IPAddress CreatorAddress { get; } = creatorAddress;
     public byte MaxPlayers { get; set; } = options.MaxPlayers;
