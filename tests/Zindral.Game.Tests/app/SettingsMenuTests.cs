@@ -45,7 +45,7 @@ public class SettingsMenuTests : MenuSceneFixture
             jumps.Add(sounds.jumpSound);
         });
         Load("SoundScene");
-        GameplayAudio.Play(GameSound.Jump);
+        GameplayAudio.Of(host.Scene)?.Play(GameSound.Jump);
         Assert.Equal(1, jumps[0].PlayCount);
 
         Load(GameScenes.MenuScene);
@@ -62,7 +62,7 @@ public class SettingsMenuTests : MenuSceneFixture
         Assert.Equal(clicks, click.PlayCount);
 
         Load("SoundScene");
-        GameplayAudio.Play(GameSound.Jump);
+        GameplayAudio.Of(host.Scene)?.Play(GameSound.Jump);
         Assert.Equal(0, jumps[1].PlayCount);
     }
 
