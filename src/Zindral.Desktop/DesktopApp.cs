@@ -30,11 +30,11 @@ public static class DesktopApp
 
         try
         {
-            HostSetup.Install();
+            var host = HostSetup.Install();
             if (options.Command == PlayCommandName)
-                return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+                return PlayCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
             if (options.Command == EditCommand.Name)
-                return EditCommand.Run(options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
+                return EditCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
             var sceneError = HostSetup.OpenStartScene(options.Scene);
             if (sceneError != null) return UsageError(sceneError);
             return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);

@@ -8,11 +8,11 @@ namespace Zindral.Desktop;
 /// <summary>Registers the game's scenes in their build order (the menu first), then the renderer's own check scene.</summary>
 public static class SceneSetup
 {
-    public static void RegisterScenes()
+    public static void RegisterScenes(HostSettings host)
     {
         GameScenes.RegisterAll();
-        GameSceneBuilder.Register();
-        EditorSceneBuilder.Register();
+        GameSceneBuilder.Register(host.Game, host.Content);
+        EditorSceneBuilder.Register(host.Editor, host.Content);
         RenderCheckScene.Register();
     }
 

@@ -61,7 +61,7 @@ public static class PlayCommand
     /// one per frame, the script's keys held on their steps, and writes a report line after step 0
     /// and every <paramref name="reportEvery"/> steps. Errors go to <paramref name="errors"/> as one line.
     /// </summary>
-    public static int RunHeadless(string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null)
+    public static int RunHeadless(HostSettings host, string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null)
     {
         errors ??= Console.Error;
         if (frames < 1 || reportEvery < 1)
@@ -80,7 +80,7 @@ public static class PlayCommand
             return ExitBadLevel;
         }
 
-        GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data));
+        GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, host.Game, host.Content, level.Data));
         SceneManager.LoadScene(GameScenes.GameScene);
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
@@ -118,7 +118,7 @@ public static class PlayCommand
     /// runs headless, or reads the level, makes it the game scene's and calls
     /// <paramref name="openGameWindow"/> (which shows the game scene and returns the exit code).
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<int> openGameWindow)
+    public static int Run(HostSettings host, IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<int> openGameWindow)
     {
         if (!PlayArguments.TryParse(args, out var parsed, out var error))
         {
@@ -131,10 +131,10 @@ public static class PlayCommand
             PlayArguments.WriteHelp(output);
             return ExitOk;
         }
-        if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors);
+        if (parsed.Headless) return RunHeadless(host, parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors);
         try
         {
-            UseInGameScene(Prepare(parsed.File));
+            UseInGameScene(host, Prepare(parsed.File));
         }
         catch (PlayCommandException e)
         {
@@ -148,9 +148,9 @@ public static class PlayCommand
     /// Makes every build of the game scene play <paramref name="level"/> with a watch that copies it
     /// in once it has loaded, or shows why it can't be played before going back to the first scene.
     /// </summary>
-    public static void UseInGameScene(PlayLevel level) => GameSceneBuilder.EnsureRegistered(scene =>
+    public static void UseInGameScene(HostSettings host, PlayLevel level) => GameSceneBuilder.EnsureRegistered(scene =>
     {
-        var loader = GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data);
+        var loader = GameSceneBuilder.Build(scene, host.Game, host.Content, level.Data);
         loader.leaveOnFailure = false;
         new SceneObject(nameof(PlayLevelWatch)).AddComponent<PlayLevelWatch>().Watch(loader, level);
     });

@@ -24,7 +24,7 @@ public class EditCommandTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = EditCommand.Run(args, output, errors, _ => throw new InvalidOperationException("no window in this test"));
+        var code = EditCommand.Run(TestHost.Settings, args, output, errors, _ => throw new InvalidOperationException("no window in this test"));
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -85,7 +85,7 @@ public class EditCommandTests : IDisposable
             AppSettings.Current = new AppSettings { LevelEditorSceneName = "Workshop" };
             EngineLoop.Reset();
             GameScenes.Reset();
-            SceneSetup.RegisterScenes();
+            SceneSetup.RegisterScenes(TestHost.Settings);
             GamePrefs.SetLevelParams(new LevelParams("from the menu").toJSON());
             SceneManager.LoadScene("Workshop");
             EngineLoop.Tick(0.02f);

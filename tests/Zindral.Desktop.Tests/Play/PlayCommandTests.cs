@@ -95,7 +95,7 @@ public class PlayCommandTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.RunHeadless(OutsideCopy("Meadow Run", "run"), 100, InputScript.Parse("0-59:right;20:jump"), 5, output, errors);
+        var code = PlayCommand.RunHeadless(TestHost.Settings, OutsideCopy("Meadow Run", "run"), 100, InputScript.Parse("0-59:right;20:jump"), 5, output, errors);
 
         Assert.Equal("", errors.ToString());
         Assert.Equal(PlayCommand.ExitOk, code);
@@ -129,7 +129,7 @@ public class PlayCommandTests : IDisposable
         File.WriteAllText(broken, "nope");
         var errors = new StringWriter();
         var output = new StringWriter();
-        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(broken, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(TestHost.Settings, broken, 10, InputScript.Empty, 1, output, errors));
         Assert.Equal("", output.ToString());
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
@@ -139,7 +139,7 @@ public class PlayCommandTests : IDisposable
         var newer = outside.File("newer.lvl");
         LevelFile.Write(level, newer);
         errors = new StringWriter();
-        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(newer, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(TestHost.Settings, newer, 10, InputScript.Empty, 1, output, errors));
         Assert.Contains("could not be loaded", errors.ToString());
         Assert.Equal("", output.ToString());
         Assert.Empty(Directory.GetFiles(rig.LevelsDirectory, "*.lvl"));
@@ -160,7 +160,7 @@ public class PlayCommandTests : IDisposable
         else for (var x = 0; x <= 3; x++) level.Add(new CellPoint(x, 0), new ObjectData(GameSceneRig.Ids("Grass Block")));
         var file = outside.File(kind + ".lvl");
         LevelFile.Write(level, file);
-        PlayCommand.UseInGameScene(PlayCommand.Prepare(file));
+        PlayCommand.UseInGameScene(TestHost.Settings, PlayCommand.Prepare(file));
 
         rig.Host.LoadScene(GameScenes.GameScene);
         rig.Host.Step(2);
@@ -198,7 +198,7 @@ public class PlayCommandTests : IDisposable
         var script = "0-399:right";
         for (var step = 100; step < 400; step += 20) script += $";{step}:fire1";
         var output = new StringWriter();
-        var code = PlayCommand.RunHeadless(OutsideCopy("Fighting Foes", "fight"), 400, InputScript.Parse(script), 399, output, new StringWriter());
+        var code = PlayCommand.RunHeadless(TestHost.Settings, OutsideCopy("Fighting Foes", "fight"), 400, InputScript.Parse(script), 399, output, new StringWriter());
 
         Assert.Equal(PlayCommand.ExitOk, code);
         var reports = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();

@@ -26,16 +26,12 @@ public static class GameSceneBuilder
     public static readonly Color SkyColor = new(0.42f, 0.66f, 0.86f);
 
     /// <summary>Installs this builder as the app's game scene (before or after the app registers its scenes).</summary>
-    public static void Register() => GameScenes.SetBuilder(GameScenes.GameScene, Build);
+    public static void Register(GameSceneSettings settings, ShippedContent content) =>
+        GameScenes.SetBuilder(GameScenes.GameScene, scene => Build(scene, settings, content));
 
-    public static void Build(Scene scene) => Build(scene, GameSceneSettings.Current);
-
-    public static void Build(Scene scene, GameSceneSettings settings) => Build(scene, settings, null);
-
-    /// <summary>Makes the game scene <paramref name="build"/>'s (this builder's by default), whether or not the app has registered its scenes.</summary>
-    public static void EnsureRegistered(Action<Scene>? build = null)
+    /// <summary>Makes the game scene <paramref name="build"/>'s, whether or not the app has registered its scenes.</summary>
+    public static void EnsureRegistered(Action<Scene> build)
     {
-        build ??= Build;
         GameScenes.SetBuilder(GameScenes.GameScene, build);
         // Replaces a registration made outside the app's table (tests, tools) in place, or adds the scene.
         SceneManager.Register(GameScenes.GameScene, build);
@@ -43,12 +39,15 @@ public static class GameSceneBuilder
 
     /// <summary>
     /// Builds the game scene; local play starts <paramref name="level"/> when the caller has read one
-    /// (else the level the preferences name). Returns the scene's level loader.
+    /// (else the level the preferences name). The settings and the content go into the scene's
+    /// services. Returns the scene's level loader.
     /// </summary>
-    public static LevelLoader Build(Scene scene, GameSceneSettings settings, LevelData? level)
+    public static LevelLoader Build(Scene scene, GameSceneSettings settings, ShippedContent shipped, LevelData? level = null)
     {
         GameLayers.Define();
-        var content = LoadContent();
+        var content = LoadContent(shipped);
+        var services = SceneServices.Of(scene).Set(settings);
+        if (content != null) services.Set(content);
 
         var camera = BuildCamera();
         var tiled = BuildTiledBackdrop(content);
@@ -90,11 +89,11 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The shipped content, or null when it can't be read (the load then fails and the menu says so).</summary>
-    private static GameContent? LoadContent()
+    private static GameContent? LoadContent(ShippedContent shipped)
     {
         try
         {
-            return GameContent.Shipped;
+            return shipped.Get();
         }
         catch (ContentException e)
         {

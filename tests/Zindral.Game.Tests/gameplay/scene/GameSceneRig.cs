@@ -16,19 +16,21 @@ internal sealed class GameSceneRig : IDisposable
 {
     public readonly EngineTestHost Host = new();
     private readonly string previousLevels = IOHelper.LevelsDirectory;
-    private readonly GameSceneSettings previousSettings = GameSceneSettings.Current;
 
     public GameSceneRig(GameSceneSettings? settings = null)
     {
         LevelsDirectory = Path.Combine(Path.GetTempPath(), "zindral-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
-        GameSceneSettings.Current = settings ?? new GameSceneSettings();
-        Host.RegisterScene(GameScenes.GameScene, GameSceneBuilder.Build);
+        Settings = settings ?? new GameSceneSettings();
+        Host.RegisterScene(GameScenes.GameScene, scene => GameSceneBuilder.Build(scene, Settings, Shipped));
     }
 
     public string LevelsDirectory { get; }
-    public static GameContent Content => GameContent.Shipped;
+    public GameSceneSettings Settings { get; }
+    /// <summary>The shipped content, loaded once for every test (as the host loads it once per run).</summary>
+    public static readonly global::Zindral.Game.Gameplay.ShippedContent Shipped = new();
+    public static GameContent Content => Shipped.Get();
     public static ObjectContainer Catalog => Content.Catalog.Default;
 
     public LevelLoader Loader => LevelLoader.Instance ?? throw new InvalidOperationException("no level loader");
@@ -98,7 +100,6 @@ internal sealed class GameSceneRig : IDisposable
     {
         Host.Dispose();
         IOHelper.LevelsDirectory = previousLevels;
-        GameSceneSettings.Current = previousSettings;
         try
         {
             Directory.Delete(LevelsDirectory, recursive: true);
