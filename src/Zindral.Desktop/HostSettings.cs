@@ -1,5 +1,7 @@
+using Zindral.Engine;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Online;
 
 namespace Zindral.Desktop;
 
@@ -8,10 +10,22 @@ namespace Zindral.Desktop;
 /// settings of the game and editor scenes and the shipped content they share. Nothing reaches
 /// these through a static slot; each scene finds its own copy among its services.
 /// </summary>
-public sealed record HostSettings(GameSceneSettings Game, EditorSceneSettings Editor, ShippedContent Content)
+public sealed record HostSettings(GameSceneSettings Game, EditorSceneSettings Editor, OnlineSettings Online, ShippedContent Content)
 {
-    public static HostSettings FromEnvironment() => FromEnvironment(Environment.GetEnvironmentVariable);
+    /// <summary>The settings of this machine and process: the environment and the settings files.</summary>
+    public static HostSettings FromEnvironment() => new(
+        GameSceneSettings.FromEnvironment(Environment.GetEnvironmentVariable),
+        EditorSceneSettings.FromEnvironment(Environment.GetEnvironmentVariable),
+        OnlineSettingsLoader.Load(),
+        new ShippedContent());
 
-    public static HostSettings FromEnvironment(Func<string, string?> environment) =>
-        new(GameSceneSettings.FromEnvironment(environment), EditorSceneSettings.FromEnvironment(environment), new ShippedContent());
+    /// <summary>The settings <paramref name="environment"/> gives, over no settings file.</summary>
+    public static HostSettings FromEnvironment(Func<string, string?> environment) => new(
+        GameSceneSettings.FromEnvironment(environment),
+        EditorSceneSettings.FromEnvironment(environment),
+        OnlineSettingsLoader.Load([], environment),
+        new ShippedContent());
+
+    /// <summary>Puts what every scene shares into the scene's services (before its own builder adds its part).</summary>
+    public void FillServices(Scene scene) => SceneServices.Of(scene).Set(Online);
 }

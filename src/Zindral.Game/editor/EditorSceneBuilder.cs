@@ -28,7 +28,7 @@ public static partial class EditorSceneBuilder
     {
         void build(Scene scene) => Build(scene, settings, content);
         GameScenes.SetBuilder(GameScenes.EditorScene, build);
-        SceneManager.Register(GameScenes.EditorScene, build);
+        SceneManager.Register(GameScenes.EditorScene, GameScenes.WithServices(build));
     }
 
     /// <summary>Builds the editor scene; the settings and the content go into the scene's services.</summary>

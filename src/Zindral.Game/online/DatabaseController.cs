@@ -55,9 +55,9 @@ public sealed class DatabaseController : Component
     /// <summary>Called after a new id was drawn and before it is inserted (lets tests stage a race).</summary>
     internal Action<string>? IdDrawn { get; set; }
 
-    private CatalogBackend Backend => backend ??= CatalogBackend.For(settings = OnlineSettings.Current);
+    private CatalogBackend Backend => backend ??= CatalogBackend.For(settings = OnlineSettings.Of(this));
 
-    /// <summary>Points the controller at a catalog; without a call it uses <see cref="OnlineSettings.Current"/>.</summary>
+    /// <summary>Points the controller at a catalog; without a call it uses the online settings of its scene.</summary>
     public void Configure(OnlineSettings catalogSettings)
     {
         settings = catalogSettings;

@@ -1,3 +1,5 @@
+using Zindral.Engine;
+
 namespace Zindral.Game.Online;
 
 /// <summary>
@@ -29,14 +31,10 @@ public sealed record OnlineSettings
     /// <summary>Base URL of the file existence check; the same as <see cref="ServerUrlNew"/>.</summary>
     public string ServerUrl { get; init; } = "http://127.0.0.1:8080/Levels/New/";
 
-    private static OnlineSettings? current;
+    private static readonly OnlineSettings defaults = new();
 
-    /// <summary>The settings of this run: loaded on first use; hosts and tests may replace them.</summary>
-    public static OnlineSettings Current
-    {
-        get => current ??= OnlineSettingsLoader.Load();
-        set => current = value;
-    }
+    /// <summary>The online settings of the scene <paramref name="component"/> is in (its builder's), or the defaults outside any.</summary>
+    public static OnlineSettings Of(Component component) => SceneServices.Of(component)?.Find<OnlineSettings>() ?? defaults;
 
     public bool UsesEmbeddedDatabase => DatabaseServer.Length == 0;
 

@@ -35,7 +35,7 @@ public sealed class WorkFTP : Component
     /// <summary>The levels directory, ending in "/".</summary>
     public string localPathFolder = "";
 
-    /// <summary>Points the transfers at a server; without a call they use <see cref="OnlineSettings.Current"/>.</summary>
+    /// <summary>Points the transfers at a server; without a call they use the online settings of their scene.</summary>
     public void Configure(OnlineSettings transferSettings)
     {
         settings = transferSettings;
@@ -45,7 +45,7 @@ public sealed class WorkFTP : Component
     protected override void Awake()
     {
         Instance = this;
-        if (!configured) Configure(OnlineSettings.Current);
+        if (!configured) Configure(OnlineSettings.Of(this));
         localPathFolder = IOHelper.LevelsDirectory;
     }
 

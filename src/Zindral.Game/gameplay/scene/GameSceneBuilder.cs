@@ -34,7 +34,7 @@ public static class GameSceneBuilder
     {
         GameScenes.SetBuilder(GameScenes.GameScene, build);
         // Replaces a registration made outside the app's table (tests, tools) in place, or adds the scene.
-        SceneManager.Register(GameScenes.GameScene, build);
+        SceneManager.Register(GameScenes.GameScene, GameScenes.WithServices(build));
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Zindral.Engine.Testing;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
+using Zindral.Game.Online;
 using Zindral.Tools.Level.Samples;
 
 namespace Zindral.Game.Tests.Gameplay.Scene;
@@ -17,13 +18,18 @@ internal sealed class GameSceneRig : IDisposable
     public readonly EngineTestHost Host = new();
     private readonly string previousLevels = IOHelper.LevelsDirectory;
 
-    public GameSceneRig(GameSceneSettings? settings = null)
+    /// <param name="online">The online settings the host gives the scene (the defaults when null).</param>
+    public GameSceneRig(GameSceneSettings? settings = null, OnlineSettings? online = null)
     {
         LevelsDirectory = Path.Combine(Path.GetTempPath(), "zindral-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
         Settings = settings ?? new GameSceneSettings();
-        Host.RegisterScene(GameScenes.GameScene, scene => GameSceneBuilder.Build(scene, Settings, Shipped));
+        Host.RegisterScene(GameScenes.GameScene, scene =>
+        {
+            if (online != null) SceneServices.Of(scene).Set(online);
+            GameSceneBuilder.Build(scene, Settings, Shipped);
+        });
     }
 
     public string LevelsDirectory { get; }
