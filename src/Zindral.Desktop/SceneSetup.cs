@@ -10,7 +10,7 @@ public static class SceneSetup
 {
     public static void RegisterScenes(HostSettings host)
     {
-        GameScenes.RegisterAll(host.FillServices);
+        GameScenes.RegisterAll(host.App, host.FillServices);
         GameSceneBuilder.Register(host.Game, host.Content);
         EditorSceneBuilder.Register(host.Editor, host.Content);
         RenderCheckScene.Register();

@@ -18,17 +18,20 @@ public static class GameScenes
     private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private static bool registered;
     private static Action<Scene> fillServices = static _ => { };
+    private static AppSettings settings = new();
 
     /// <summary>The editor scene's name (a setting).</summary>
-    public static string EditorScene => AppSettings.Current.LevelEditorSceneName;
+    public static string EditorScene => settings.LevelEditorSceneName;
 
     /// <summary>
-    /// Registers the app's scenes; <paramref name="services"/> fills the services every scene gets
-    /// from the host (settings read once per run) before the scene's own builder runs.
+    /// Registers the app's scenes under the names <paramref name="app"/> gives; every scene gets
+    /// <paramref name="app"/> among its services, then what <paramref name="services"/> adds (the
+    /// host's settings, read once per run), before the scene's own builder runs.
     /// </summary>
-    public static void RegisterAll(Action<Scene>? services = null)
+    public static void RegisterAll(AppSettings? app = null, Action<Scene>? services = null)
     {
         registered = true;
+        settings = app ?? new AppSettings();
         fillServices = services ?? (static _ => { });
         Register(MenuScene, App.MenuScene.Build);
         Register(EditorScene, PlaceholderScene.Build);
@@ -51,6 +54,7 @@ public static class GameScenes
     /// <summary><paramref name="build"/>, after the services the host gives every scene.</summary>
     public static Action<Scene> WithServices(Action<Scene> build) => scene =>
     {
+        SceneServices.Of(scene).Set(settings);
         fillServices(scene);
         build(scene);
     };
@@ -68,5 +72,6 @@ public static class GameScenes
         builders.Clear();
         registered = false;
         fillServices = static _ => { };
+        settings = new AppSettings();
     }
 }

@@ -1,7 +1,9 @@
+using Zindral.Engine;
+
 namespace Zindral.Game.App;
 
-/// <summary>The multiplayer connection of this run, if the multiplayer subsystem has installed one.</summary>
+/// <summary>The multiplayer connection of a scene, when the multiplayer subsystem has put one among the scene's services.</summary>
 public static class MultiplayerSession
 {
-    public static IMultiplayerSession? Current { get; set; }
+    public static IMultiplayerSession? Of(Component component) => SceneServices.Of(component)?.Find<IMultiplayerSession>();
 }

@@ -58,7 +58,7 @@ public static partial class EditorSceneBuilder
         editor.limitedTags = [.. settings.LimitedTags];
         editor.requiredTags = [.. settings.RequiredTags];
         editor.preloadedObjects = Preloaded(editor.container, settings);
-        editor.gameSceneName = AppSettings.Current.GameSceneName;
+        editor.gameSceneName = AppSettings.Of(scene).GameSceneName;
         editor.menuSceneName = GameScenes.MenuScene;
         editor.editorCamera = editorCamera;
         editor.openCategoryOnStart = settings.OpenCategory;

@@ -79,13 +79,11 @@ public class EditCommandTests : IDisposable
     [Fact]
     public void TheEditorSceneIsRegisteredUnderTheNameTheSettingsGive()
     {
-        var previous = AppSettings.Current;
         try
         {
-            AppSettings.Current = new AppSettings { LevelEditorSceneName = "Workshop" };
             EngineLoop.Reset();
             GameScenes.Reset();
-            SceneSetup.RegisterScenes(TestHost.Settings);
+            SceneSetup.RegisterScenes(TestHost.Settings with { App = new AppSettings { LevelEditorSceneName = "Workshop" } });
             GamePrefs.SetLevelParams(new LevelParams("from the menu").toJSON());
             SceneManager.LoadScene("Workshop");
             EngineLoop.Tick(0.02f);
@@ -96,7 +94,7 @@ public class EditCommandTests : IDisposable
         }
         finally
         {
-            AppSettings.Current = previous;
+            GameScenes.Reset(); // the editor scene's name back to the default
         }
     }
 }

@@ -141,7 +141,7 @@ public class SettingsWithoutConsentFormTests : MenuSceneFixture
         public void LoadConsentForm(Action<IConsentForm?, string?> onLoaded) => onLoaded(null, "none");
     }
 
-    public SettingsWithoutConsentFormTests() : base(firstLaunch: true, beforeStart: () => ConsentService.Current = new Service(null)) { }
+    public SettingsWithoutConsentFormTests() : base(firstLaunch: true, beforeStart: static scene => SceneServices.Of(scene).Set<IConsentService>(new Service(null))) { }
 
     [Fact]
     public void WhenTheServiceHasNoFormThePrivacyButtonIsHidden()
@@ -154,8 +154,11 @@ public class SettingsWithoutConsentFormTests : MenuSceneFixture
     [Fact]
     public void AFailedUpdateIsLoggedAndChangesNothing()
     {
-        ConsentService.Current = new Service("offline");
-        host.RegisterScene("Again", MenuScene.Build);
+        host.RegisterScene("Again", scene =>
+        {
+            SceneServices.Of(scene).Set<IConsentService>(new Service("offline"));
+            MenuScene.Build(scene);
+        });
         Load("Again");
         Assert.True(host.Logged(LogLevel.Error, "offline"));
         Assert.True(host.Scene.Find("PrivacyButton")!.ActiveSelf);
