@@ -71,8 +71,10 @@ public static class GameSceneBuilder
             new SceneObject("LifebarHud").AddComponent<LifebarHud>().content = content;
         }
 
-        new SceneObject("WorkFTP").AddComponent<WorkFTP>();
-        loader.RemoteLevelSource = DownloadLevel;
+        // The scene's own file transfer downloads its online levels, whichever scene is active.
+        var transfer = new SceneObject("WorkFTP").AddComponent<WorkFTP>();
+        services.Set(transfer);
+        loader.RemoteLevelSource = (remotePath, localPath, done) => DownloadLevel(transfer, remotePath, localPath, done);
 
         GameSceneAudio.Create();
 
@@ -156,12 +158,11 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Online levels come through the scene's file transfer; only its final report counts.</summary>
-    private static void DownloadLevel(string remotePath, string localPath, Action<bool> done)
+    private static void DownloadLevel(WorkFTP transfer, string remotePath, string localPath, Action<bool> done)
     {
-        var transfer = WorkFTP.Instance;
-        if (transfer == null)
+        if (transfer.IsDestroyed)
         {
-            Log.Error("no file transfer in the game scene");
+            Log.Error("the game scene's file transfer is gone");
             done(false);
             return;
         }
