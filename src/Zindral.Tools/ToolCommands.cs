@@ -24,8 +24,7 @@ public static class ToolCommands
             (AssetsCommands.Create(stdout, stderr), AssetsCommands.Usage),
             (CatalogCommands.Create(stdout, stderr), CatalogCommands.Usage),
         };
-        var root = new RootCommand("zindral-tools: level file tools, asset generation and the object catalog");
-        root.Directives.Clear();
+        var root = CommandSyntax.Root(Program, "level file tools, asset generation and the object catalog");
         foreach (var group in groups) root.Subcommands.Add(group.Command);
 
         var parse = CommandSyntax.Parse(root, args);

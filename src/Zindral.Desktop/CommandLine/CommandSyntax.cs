@@ -19,6 +19,17 @@ internal static class CommandSyntax
 
     public static ParseResult Parse(Command command, IReadOnlyList<string> args) => command.Parse(args, Parsing);
 
+    /// <summary>
+    /// The root of a program's command tree under the program's own name (not the name of the
+    /// process that hosts it), with --help and no directives.
+    /// </summary>
+    public static Command Root(string program, string description)
+    {
+        var root = new Command(program, description);
+        root.Options.Add(new HelpOption());
+        return root;
+    }
+
     /// <summary>An option that takes no value.</summary>
     public static Option<bool> Flag(string name, string description) =>
         new(name) { Description = description, Arity = ArgumentArity.Zero };

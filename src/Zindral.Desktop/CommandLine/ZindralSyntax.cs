@@ -30,14 +30,16 @@ public sealed class ZindralSyntax
     public readonly Option<int?> EditFrames = CommandSyntax.Whole("--frames", "N", "frames to run before the screenshot");
     public readonly Option<int?> EditPalette = CommandSyntax.Whole("--palette", "CATEGORY", "the palette category to open (from 0)", min: 0);
 
-    private readonly RootCommand root;
+    private readonly Command root;
 
     public ZindralSyntax()
     {
         var play = new Command("play", "play a level file in local mode") { PlayFiles, PlayHeadless, PlayFrames, PlayInput, PlayReport };
         var edit = new Command("edit", "open the level editor on a level") { EditNames, EditHeadless, EditScript, EditScreenshot, EditFrames, EditPalette };
-        root = new RootCommand(CommandLineOptions.Usage) { Headless, Frames, Scene, Screenshot, play, edit };
-        root.Directives.Clear();
+        root = CommandSyntax.Root("zindral", CommandLineOptions.Usage);
+        foreach (var option in (Option[])[Headless, Frames, Scene, Screenshot]) root.Options.Add(option);
+        root.Subcommands.Add(play);
+        root.Subcommands.Add(edit);
         // The run itself is DesktopApp's: an action only marks the root as a command of its own.
         root.SetAction(_ => DesktopApp.ExitOk);
     }

@@ -184,6 +184,8 @@ public class PlayCommandTests : IDisposable
     [InlineData("a.lvl --headless --report", false, "needs a value")]
     [InlineData("a.lvl --headless --input 0-9:sideways", false, "unknown key")]
     [InlineData("a.lvl --fast", false, "unknown option")]
+    [InlineData("a.lvl --frames=x --headless", false, "not \"x\"")]
+    [InlineData("@a.lvl", true, "")]
     public void PlayArgumentsParse(string line, bool ok, string error)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
