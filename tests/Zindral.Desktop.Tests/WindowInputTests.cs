@@ -34,6 +34,25 @@ public class WindowInputTests : IDisposable
         Assert.True(game.WaitForLine("screen 800x600", Wait), game.Log);
     }
 
+    [DisplayFact]
+    public void AClickAndAKeyTapShorterThanAFrameStillReachTheEngine()
+    {
+        if (!XdotoolAvailable()) return;
+        using var game = zindral.Start("--scene", RenderCheckScene.Name);
+        Assert.True(game.WaitForLine(InputReadout.LogPrefix + "keys; buttons; pointer", Wait), game.Log);
+        var window = Xdotool("search", "--sync", "--name", ZindralGame.Title).Trim().Split('\n')[0];
+
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("mousemove", "--window", window, "300", "200");
+        Assert.True(game.WaitForLine("pointer 300,200 up", Wait), game.Log);
+        // Press and release go out back to back, inside one frame.
+        Xdotool("key", "space");
+        Assert.True(game.WaitForLine("keys Space;", Wait), game.Log);
+        Xdotool("click", "1");
+        Assert.True(game.WaitForLine("pointer 300,200 down", Wait), game.Log);
+        Assert.True(game.WaitForLine("keys; buttons; pointer 300,200 up", Wait), game.Log);
+    }
+
     private static bool XdotoolAvailable()
     {
         try

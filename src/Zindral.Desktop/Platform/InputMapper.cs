@@ -7,33 +7,61 @@ namespace Zindral.Desktop;
 /// <summary>
 /// Reads MonoGame's keyboard, mouse and first gamepad into the engine's input snapshot each frame.
 /// The mouse is the single touch; presses that the UI takes never reach the world (the menu layer
-/// reads the mouse itself).
+/// reads the mouse through <see cref="MouseButtonDown"/>). Key and mouse button edges are queued as
+/// the devices report them (<see cref="RecordKey"/>, <see cref="RecordMouseButton"/>), so a tap
+/// shorter than a frame still reaches the engine.
 /// </summary>
 public sealed class InputMapper
 {
     /// <summary>MonoGame counts wheel movement in these units per notch.</summary>
     public const float WheelUnitsPerStep = 120f;
 
+    private const int MouseControl = 0;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly Keys[] pressed = new Keys[64];
+    private readonly bool[] keysDown = new bool[AllKeys.Length + 1];
+    // Control 0 is the left mouse button, control 1 + k the engine key k. Edges arrive from SDL's
+    // event pump, which may run off the main thread on some systems.
+    private readonly EdgeQueue edges = new(AllKeys.Length + 1);
+    private readonly Lock edgesLock = new();
     private readonly PointerGate pointer = new();
     private int lastWheel;
     private bool wheelKnown;
 
+    /// <summary>The left button for this frame, before the world's gate (what the menus see).</summary>
+    public bool MouseButtonDown { get; private set; }
+
+    public void RecordKey(Keys key, bool down)
+    {
+        var engineKey = KeyMap.ToEngine(key);
+        if (engineKey == Key.None) return;
+        lock (edgesLock) edges.Record(1 + (int)engineKey, down);
+    }
+
+    public void RecordMouseButton(bool down)
+    {
+        lock (edgesLock) edges.Record(MouseControl, down);
+    }
+
     public void Fill(InputSnapshot snapshot, bool pointerOverUi)
     {
         snapshot.Keys.Clear();
+        Array.Clear(keysDown);
         var keyboard = Keyboard.GetState();
         var count = Math.Min(keyboard.GetPressedKeyCount(), pressed.Length);
         keyboard.GetPressedKeys(pressed);
-        for (var i = 0; i < count; i++)
-        {
-            var key = KeyMap.ToEngine(pressed[i]);
-            if (key != Key.None) snapshot.Keys.Add(key);
-        }
+        for (var i = 0; i < count; i++) keysDown[1 + (int)KeyMap.ToEngine(pressed[i])] = true;
 
         var mouse = Mouse.GetState();
+        lock (edgesLock)
+        {
+            for (var k = 1; k < AllKeys.Length; k++)
+                if (edges.Next(1 + k, keysDown[1 + k])) snapshot.Keys.Add((Key)k);
+            MouseButtonDown = edges.Next(MouseControl, mouse.LeftButton == ButtonState.Pressed);
+        }
         snapshot.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        snapshot.PointerDown = pointer.Update(mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
+        snapshot.PointerDown = pointer.Update(MouseButtonDown, pointerOverUi);
         var wheel = mouse.ScrollWheelValue;
         var steps = wheelKnown ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;
         snapshot.Scroll = pointerOverUi ? 0f : steps;

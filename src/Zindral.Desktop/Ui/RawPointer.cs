@@ -4,8 +4,9 @@ using Zindral.Engine.UI;
 namespace Zindral.Desktop.Ui;
 
 /// <summary>
-/// The mouse as the menus see it, read straight from the device: the host hides presses that start
-/// over the menus from the world's input, so the menus cannot read theirs from there.
+/// The mouse as the menus see it, before the world's gate: the host hides presses that start over
+/// the menus from the world's input, so the menus cannot read theirs from there. The button comes
+/// from the host's queued edges, so a quick click counts here too.
 /// </summary>
 internal sealed class RawPointer
 {
@@ -13,10 +14,15 @@ internal sealed class RawPointer
     public const float WheelUnitsPerStep = 120f;
 
     private readonly Microsoft.Xna.Framework.Game game;
+    private readonly InputMapper input;
     private int lastWheel;
     private bool wheelKnown;
 
-    public RawPointer(Microsoft.Xna.Framework.Game game) => this.game = game;
+    public RawPointer(Microsoft.Xna.Framework.Game game, InputMapper input)
+    {
+        this.game = game;
+        this.input = input;
+    }
 
     public UiPointer Read()
     {
@@ -26,7 +32,7 @@ internal sealed class RawPointer
         lastWheel = wheel;
         wheelKnown = true;
         // A window in the background gets no clicks, whatever the button does elsewhere.
-        var down = game.IsActive && mouse.LeftButton == ButtonState.Pressed;
+        var down = game.IsActive && input.MouseButtonDown;
         return new UiPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), down, steps);
     }
 }
