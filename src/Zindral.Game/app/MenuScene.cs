@@ -152,7 +152,7 @@ public static class MenuScene
         menu.rewardedAdsToggle = MenuWidgets.ToggleRow(rows, "RewardedAdsRow", MenuTexts.RewardedAds, menu.RewardedAdsToggleEvent);
         menu.privacyButton = MenuWidgets.PlacedButton(board, "PrivacyButton", MenuTexts.Privacy, menu.PrivacyButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
         return menu;
     }
@@ -165,7 +165,7 @@ public static class MenuScene
         menu.headerText = header;
         MenuWidgets.PlacedButton(dialog, "UpdateButton", MenuTexts.Ok, menu.UpdateButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 260f, primary: true);
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Cancel, menu.CloseButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Cancel, menu.CloseButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 260f, click: false);
         return menu;
     }
@@ -175,9 +175,9 @@ public static class MenuScene
         var menu = MenuWidgets.HiddenDialog<ConsentMenu>(root, "ConsentMenu", new Vector2(720f, 420f), out var dialog);
         MenuWidgets.Title(dialog, MenuTexts.Privacy);
         UiFactory.CreateLabel(dialog, "Text", MenuTexts.ConsentText, MenuWidgets.BodyFont).RectTransform.Stretch(48f, 100f, 48f, 130f);
-        MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.Accept, menu.AcceptButtonEvent,
+        menu.acceptButton = MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.Accept, menu.AcceptButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 300f, primary: true, click: false);
-        MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.Decline, menu.DeclineButtonEvent,
+        menu.declineButton = MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.Decline, menu.DeclineButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 300f, click: false);
         return menu;
     }
