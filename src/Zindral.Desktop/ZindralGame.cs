@@ -89,7 +89,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         if (SdlDisplay.Dpi() is { } dpi) Device.Dpi = dpi;
         ui = UiLayerFactory.Create();
         ui.Initialize(this, input);
-        SdlMouseButtonWatch.Install(input.RecordMouseButton);
+        SdlMouseWatch.Install(input.RecordMouseButton, input.RecordPointer);
         AppExit.Handler = Exit;
     }
 
@@ -212,7 +212,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         AppExit.Handler = null;
-        SdlMouseButtonWatch.Remove();
+        SdlMouseWatch.Remove();
         (ui as IDisposable)?.Dispose();
         renderer?.Dispose();
         offscreen?.Dispose();

@@ -53,6 +53,24 @@ public class WindowInputTests : IDisposable
         Assert.True(game.WaitForLine("keys; buttons; pointer 300,200 up", Wait), game.Log);
     }
 
+    /// <summary>A drag (what the on-screen joystick needs): the pointer keeps moving while the button is held.</summary>
+    [DisplayFact]
+    public void ThePointerMovesWhileTheButtonIsHeld()
+    {
+        if (!XdotoolAvailable()) return;
+        using var game = zindral.Start("--scene", RenderCheckScene.Name);
+        Assert.True(game.WaitForLine(InputReadout.LogPrefix + "keys; buttons; pointer", Wait), game.Log);
+        var window = Xdotool("search", "--sync", "--name", ZindralGame.Title).Trim().Split('\n')[0];
+
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("mousemove", "--window", window, "150", "570", "mousedown", "1");
+        Assert.True(game.WaitForLine("pointer 150,570 down", Wait), game.Log);
+        Xdotool("mousemove", "--window", window, "230", "560");
+        Assert.True(game.WaitForLine("pointer 230,560 down", Wait), game.Log);
+        Xdotool("mouseup", "1");
+        Assert.True(game.WaitForLine("pointer 230,560 up", Wait), game.Log);
+    }
+
     private static bool XdotoolAvailable()
     {
         try

@@ -28,9 +28,14 @@ public sealed class InputMapper
     private readonly PointerGate pointer = new();
     private int lastWheel;
     private bool wheelKnown;
+    private int pointerX, pointerY;
+    private bool pointerHeard;
 
     /// <summary>The left button for this frame, before the world's gate (what the menus see).</summary>
     public bool MouseButtonDown { get; private set; }
+
+    /// <summary>The pointer in window pixels for this frame.</summary>
+    public System.Numerics.Vector2 PointerPosition { get; private set; }
 
     public void RecordKey(Keys key, bool down)
     {
@@ -42,6 +47,17 @@ public sealed class InputMapper
     public void RecordMouseButton(bool down)
     {
         lock (edgesLock) edges.Record(MouseControl, down);
+    }
+
+    /// <summary>Where the pointer went, in window pixels (the device's own reading stalls during a drag).</summary>
+    public void RecordPointer(int x, int y)
+    {
+        lock (edgesLock)
+        {
+            pointerX = x;
+            pointerY = y;
+            pointerHeard = true;
+        }
     }
 
     public void Fill(InputSnapshot snapshot, bool pointerOverUi)
@@ -59,8 +75,9 @@ public sealed class InputMapper
             for (var k = 1; k < AllKeys.Length; k++)
                 if (edges.Next(1 + k, keysDown[1 + k])) snapshot.Keys.Add((Key)k);
             MouseButtonDown = edges.Next(MouseControl, mouse.LeftButton == ButtonState.Pressed);
+            PointerPosition = pointerHeard ? new(pointerX, pointerY) : new(mouse.X, mouse.Y);
         }
-        snapshot.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        snapshot.PointerPosition = PointerPosition;
         snapshot.PointerDown = pointer.Update(MouseButtonDown, pointerOverUi);
         var wheel = mouse.ScrollWheelValue;
         var steps = wheelKnown ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;

@@ -6,7 +6,8 @@ namespace Zindral.Desktop.Ui;
 /// <summary>
 /// The mouse as the menus see it, before the world's gate: the host hides presses that start over
 /// the menus from the world's input, so the menus cannot read theirs from there. The button comes
-/// from the host's queued edges, so a quick click counts here too.
+/// from the host's queued edges, so a quick click counts here too, and the position from its
+/// record of the pointer's moves, so a drag does too.
 /// </summary>
 internal sealed class RawPointer
 {
@@ -33,6 +34,6 @@ internal sealed class RawPointer
         wheelKnown = true;
         // A window in the background gets no clicks, whatever the button does elsewhere.
         var down = game.IsActive && input.MouseButtonDown;
-        return new UiPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), down, steps);
+        return new UiPointer(input.PointerPosition, down, steps);
     }
 }
