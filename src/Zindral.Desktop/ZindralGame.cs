@@ -89,6 +89,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         if (SdlDisplay.Dpi() is { } dpi) Device.Dpi = dpi;
         ui = UiLayerFactory.Create();
         ui.Initialize(this, input);
+        if (HasDisplay) SdlWindowIcon.Apply(Window, GraphicsDevice);
         SdlMouseWatch.Install(input.RecordMouseButton, input.RecordPointer);
         AppExit.Handler = Exit;
     }
