@@ -91,16 +91,21 @@ public static class MenuScene
         return context;
     }
 
-    /// <summary>The game's name (a name, the same in every language) beside its icon.</summary>
+    /// <summary>
+    /// The game's name (a name, the same in every language) beside its icon, at the top of a frame of
+    /// the reference size centred on the screen: in a window narrower or taller than the reference
+    /// the title stays just above the centred menus instead of drifting to the screen's top edge.
+    /// </summary>
     private static void BuildTitle(RectTransform root)
     {
-        var title = UiFactory.CreateLabel(root, "Title", null, 84f);
+        var frame = UiFactory.CreateRect(root, "TitleFrame").Place(Vector2.Zero, Canvas.DefaultReferenceResolution);
+        var title = UiFactory.CreateLabel(frame, "Title", null, 84f);
         title.Text = GameName;
         title.Bold = true;
         title.Color = TitleColor;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(62f, 36f), new Vector2(600f, 120f));
         if (UiSprites.Load(LogoImage) is not { } logo) return;
-        var icon = UiFactory.CreateImage(root, "Logo", sprite: logo);
+        var icon = UiFactory.CreateImage(frame, "Logo", sprite: logo);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 40f), new Vector2(112f, 112f));
