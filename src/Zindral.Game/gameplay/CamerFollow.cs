@@ -8,6 +8,7 @@ namespace Zindral.Game.Gameplay;
 /// level's limits. The view's half size follows the camera and the window (a resize, full screen)
 /// on every use.
 /// </summary>
+// The spelling is kept on purpose: it is the established name the rest of the game refers to.
 public sealed class CamerFollow : Component
 {
     public static CamerFollow? Instance { get; private set; }
