@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
 using Zindral.Game.App;
 using Color = Microsoft.Xna.Framework.Color;
