@@ -23,7 +23,7 @@ public class WindowInputTests : IDisposable
         Xdotool("mousemove", "--window", window, "200", "150");
         Assert.True(game.WaitForLine("pointer 200,150 up", Wait), game.Log);
 
-        // A press shorter than a frame can be missed: hold each for a moment.
+        // Held for a moment: the readout shows the key and the button held.
         Xdotool("keydown", "space", "sleep", "0.3");
         Assert.True(game.WaitForLine("keys Space;", Wait), game.Log);
         Xdotool("keyup", "space", "mousedown", "1", "sleep", "0.3");
