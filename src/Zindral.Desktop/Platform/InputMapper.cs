@@ -7,7 +7,8 @@ namespace Zindral.Desktop;
 /// <summary>
 /// Reads MonoGame's keyboard, mouse and first gamepad into the engine's input snapshot each frame.
 /// The mouse is the single touch; presses that the UI takes never reach the world (the menu layer
-/// reads the mouse through <see cref="MouseButtonDown"/>). Key and mouse button edges are queued as
+/// reads the mouse through <see cref="MouseButtonDown"/>). The middle and right buttons are the
+/// secondary pointer (the editor's). Key and mouse button edges are queued as
 /// the devices report them (<see cref="RecordKey"/>, <see cref="RecordMouseButton"/>), so a tap
 /// shorter than a frame still reaches the engine.
 /// </summary>
@@ -17,15 +18,20 @@ public sealed class InputMapper
     public const float WheelUnitsPerStep = 120f;
 
     private const int MouseControl = 0;
+    private const int SecondaryControl = 1;
+    /// <summary>SDL's numbers of the mouse buttons: left, middle, right.</summary>
+    private const int SdlLeft = 1, SdlMiddle = 2, SdlRight = 3;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly Keys[] pressed = new Keys[64];
-    private readonly bool[] keysDown = new bool[AllKeys.Length + 1];
-    // Control 0 is the left mouse button, control 1 + k the engine key k. Edges arrive from SDL's
-    // event pump, which may run off the main thread on some systems.
-    private readonly EdgeQueue edges = new(AllKeys.Length + 1);
+    private readonly bool[] keysDown = new bool[AllKeys.Length + 2];
+    // Control 0 is the left mouse button, 1 the middle and right ones together, 2 + k the engine
+    // key k. Edges arrive from SDL's event pump, which may run off the main thread on some systems.
+    private readonly EdgeQueue edges = new(AllKeys.Length + 2);
     private readonly Lock edgesLock = new();
     private readonly PointerGate pointer = new();
+    private readonly PointerGate secondaryPointer = new();
+    private bool secondaryDown;
     private int lastWheel;
     private bool wheelKnown;
     private int pointerX, pointerY;
@@ -41,13 +47,23 @@ public sealed class InputMapper
     {
         var engineKey = KeyMap.ToEngine(key);
         if (engineKey == Key.None) return;
-        lock (edgesLock) edges.Record(1 + (int)engineKey, down);
+        lock (edgesLock) edges.Record(KeyControl((int)engineKey), down);
     }
 
-    public void RecordMouseButton(bool down)
+    /// <summary>A mouse button (SDL's number: 1 left, 2 middle, 3 right) went down or up.</summary>
+    public void RecordMouseButton(int sdlButton, bool down)
     {
-        lock (edgesLock) edges.Record(MouseControl, down);
+        var control = sdlButton switch
+        {
+            SdlLeft => MouseControl,
+            SdlMiddle or SdlRight => SecondaryControl,
+            _ => -1,
+        };
+        if (control < 0) return;
+        lock (edgesLock) edges.Record(control, down);
     }
+
+    private static int KeyControl(int key) => 2 + key;
 
     /// <summary>Where the pointer went, in window pixels (the device's own reading stalls during a drag).</summary>
     public void RecordPointer(int x, int y)
@@ -67,18 +83,21 @@ public sealed class InputMapper
         var keyboard = Keyboard.GetState();
         var count = Math.Min(keyboard.GetPressedKeyCount(), pressed.Length);
         keyboard.GetPressedKeys(pressed);
-        for (var i = 0; i < count; i++) keysDown[1 + (int)KeyMap.ToEngine(pressed[i])] = true;
+        for (var i = 0; i < count; i++) keysDown[KeyControl((int)KeyMap.ToEngine(pressed[i]))] = true;
 
         var mouse = Mouse.GetState();
         lock (edgesLock)
         {
             for (var k = 1; k < AllKeys.Length; k++)
-                if (edges.Next(1 + k, keysDown[1 + k])) snapshot.Keys.Add((Key)k);
+                if (edges.Next(KeyControl(k), keysDown[KeyControl(k)])) snapshot.Keys.Add((Key)k);
             MouseButtonDown = edges.Next(MouseControl, mouse.LeftButton == ButtonState.Pressed);
+            secondaryDown = edges.Next(SecondaryControl,
+                mouse.MiddleButton == ButtonState.Pressed || mouse.RightButton == ButtonState.Pressed);
             PointerPosition = pointerHeard ? new(pointerX, pointerY) : new(mouse.X, mouse.Y);
         }
         snapshot.PointerPosition = PointerPosition;
         snapshot.PointerDown = pointer.Update(MouseButtonDown, pointerOverUi);
+        snapshot.SecondaryPointerDown = secondaryPointer.Update(secondaryDown, pointerOverUi);
         var wheel = mouse.ScrollWheelValue;
         var steps = wheelKnown ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;
         snapshot.Scroll = pointerOverUi ? 0f : steps;

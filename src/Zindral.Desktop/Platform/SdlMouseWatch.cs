@@ -5,7 +5,7 @@ using Zindral.Engine;
 namespace Zindral.Desktop;
 
 /// <summary>
-/// Hears every left mouse button press and release and every move as SDL queues them (an SDL event
+/// Hears every mouse button press and release and every move as SDL queues them (an SDL event
 /// watch): MonoGame only offers the button's state at the moment it is read, so a click shorter
 /// than a frame is lost, and it stops updating the position while the button is held, so a drag
 /// is lost. One watch per process, the game window's.
@@ -20,17 +20,17 @@ public static unsafe class SdlMouseWatch
     private const int ButtonOffset = 16;
     private const int XOffset = 20;
     private const int YOffset = 24;
-    private const byte LeftButton = 1;
 
-    private static Action<bool>? buttonListener;
+    private static Action<int, bool>? buttonListener;
     private static Action<int, int>? moveListener;
     private static bool installed;
 
     /// <summary>
-    /// Starts sending presses (true) and releases (false) to <paramref name="onButton"/> and the
+    /// Starts sending presses (true) and releases (false) of SDL's button numbers (1 left, 2 middle,
+    /// 3 right) to <paramref name="onButton"/> and the
     /// pointer's window position to <paramref name="onMove"/>; false (logged) without SDL.
     /// </summary>
-    public static bool Install(Action<bool> onButton, Action<int, int> onMove)
+    public static bool Install(Action<int, bool> onButton, Action<int, int> onMove)
     {
         buttonListener = onButton;
         moveListener = onMove;
@@ -64,8 +64,7 @@ public static unsafe class SdlMouseWatch
         var type = *(uint*)sdlEvent;
         if (type is < MouseMotionEvent or > MouseButtonUpEvent) return 1;
         moveListener?.Invoke(*(int*)(sdlEvent + XOffset), *(int*)(sdlEvent + YOffset));
-        if (type != MouseMotionEvent && sdlEvent[ButtonOffset] == LeftButton)
-            buttonListener?.Invoke(type == MouseButtonDownEvent);
+        if (type != MouseMotionEvent) buttonListener?.Invoke(sdlEvent[ButtonOffset], type == MouseButtonDownEvent);
         return 1; // a watch's answer is ignored; the event goes on to MonoGame
     }
 }
