@@ -10,6 +10,7 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
+        MenuFeatures.Install();
         GameSceneBuilder.Register();
         RenderCheckScene.Register();
     }

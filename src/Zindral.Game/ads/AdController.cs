@@ -35,10 +35,13 @@ public sealed class AdController : Component
     public static AdController Create(AdSettings settings)
     {
         if (Instance is { IsDestroyed: false } existing) return existing;
-        var controller = new SceneObject("AdController").AddComponent<AdController>();
+        // Kept across scene changes from the start: moving objects out of a scene while it comes alive would upset it.
+        var root = new SceneObject("AdController");
+        SceneManager.DontDestroyOnLoad(root);
+        var controller = root.AddComponent<AdController>();
         controller.adsEnabled = settings.Enabled;
         var view = controller.view = AdView.Create();
-        if (Instance == controller) SceneManager.DontDestroyOnLoad(view.SceneObject); // already alive (a loaded scene)
+        SceneManager.DontDestroyOnLoad(view.SceneObject);
         var feed = new GlobalAdsModule(view, settings.FeedUrl, controller.random, controller.SceneObject, settings.FeedRetrySeconds);
         var bundled = new RegionalAdsModule(view, AssetPaths.Combine(settings.BundledFeed), controller.random);
         var regional = App.RegionalLanguage.Is(Device.Language);

@@ -62,11 +62,13 @@ public static class GameSceneBuilder
         loader.RemoteLevelSource = DownloadLevel;
 
         GameSceneAudio.Create();
+        Ads.AdController.Create(Ads.AdSettings.Current); // the menu's, when the play came from it
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         if (settings.TouchControls && content != null)
         {
             var controls = TouchControls.Create(content);
+            App.Controls.ControlsEditor.AttachTo(controls); // the player's saved layout
             controller.enableMobileInput = true;
             controller.moveJoystick = controls.Joystick;
             controller.jumpButton = controls.JumpButton;
