@@ -157,11 +157,13 @@ public sealed class AdController : Component
         {
             if (Live()) onFailed();
         }
+        var main = mainAdsModule;
         var additional = additionalAdsModule;
-        mainAdsModule.ShowRewardedAd(Rewarded, () =>
+        main.ShowRewardedAd(Rewarded, () =>
         {
             if (!Live()) return;
-            if (additional != null) additional.ShowRewardedAd(Rewarded, Failed);
+            // A player who closed the advertisement early refused the reward: no second one is pushed on them.
+            if (additional != null && !main.isRewardRefused) additional.ShowRewardedAd(Rewarded, Failed);
             else onFailed();
         });
     }

@@ -18,6 +18,8 @@ public abstract class BaseAdsModule
     public Action? onRewardAdCompleted;
     public Action? onRewardAdFailed;
     public bool isRewardedVideoCancelled;
+    /// <summary>The last rewarded request failed because the player closed the advertisement early, not for want of one.</summary>
+    public bool isRewardRefused;
 
     protected bool useStaticInterstitialAds;
 
@@ -42,6 +44,7 @@ public abstract class BaseAdsModule
         this.onRewardAdCompleted = onRewardAdCompleted;
         this.onRewardAdFailed = onRewardAdFailed;
         isRewardedVideoCancelled = false;
+        isRewardRefused = false;
     }
 
     public virtual void CancelRewardedAd() => isRewardedVideoCancelled = true;

@@ -12,7 +12,7 @@ namespace Zindral.Game.Ads;
 /// </summary>
 public sealed class GlobalAdsModule : PlacementAdsModule
 {
-    public const float FeedTimeoutSeconds = 5f;
+    public const float DefaultFeedTimeoutSeconds = 5f;
     public const float PictureTimeoutSeconds = 10f;
 
     private enum FeedState { NotLoaded, Loading, Loaded, Failed }
@@ -26,6 +26,18 @@ public sealed class GlobalAdsModule : PlacementAdsModule
     private IReadOnlyList<AdFeedEntry> entries = [];
     private FeedState state;
     private float failedAt;
+
+    /// <summary>Longest wait for the feed (and between two pieces of it).</summary>
+    public float feedTimeoutSeconds = DefaultFeedTimeoutSeconds;
+
+    /// <summary>The address of the last feed request, as sent.</summary>
+    public string? RequestedFeedUrl { get; private set; }
+
+    /// <summary>The feed arrived and could be read.</summary>
+    public bool HasFeed => state == FeedState.Loaded;
+
+    /// <summary>The last feed request failed (unreachable, slow, refused, malformed or too big).</summary>
+    public bool FeedFailed => state == FeedState.Failed;
 
     public GlobalAdsModule(AdView view, string feedUrl, Random random, SceneObject? owner = null, float retrySeconds = 60f) : base(view)
     {
@@ -73,7 +85,8 @@ public sealed class GlobalAdsModule : PlacementAdsModule
         HttpRequest request;
         try
         {
-            request = HttpRequest.Get(FeedRequestUrl(NonPersonalised));
+            RequestedFeedUrl = FeedRequestUrl(NonPersonalised);
+            request = HttpRequest.Get(RequestedFeedUrl);
         }
         catch (ArgumentException e)
         {
@@ -81,7 +94,7 @@ public sealed class GlobalAdsModule : PlacementAdsModule
             Fail();
             return;
         }
-        request.Timeout = TimeSpan.FromSeconds(FeedTimeoutSeconds);
+        request.Timeout = TimeSpan.FromSeconds(feedTimeoutSeconds);
         request.MaximumResponseBytes = AdFeed.MaxBytes;
         if (owner != null) request.LinkTo(owner);
         state = FeedState.Loading;

@@ -107,7 +107,11 @@ public abstract class PlacementAdsModule : BaseAdsModule
                 isRewardedVideoCancelled = false; // cancelled before it loaded: not shown, nobody called
                 return;
             }
-            view.ShowRewarded(placement, this, () => onRewardAdCompleted?.Invoke(), () => onRewardAdFailed?.Invoke());
+            view.ShowRewarded(placement, this, () => onRewardAdCompleted?.Invoke(), () =>
+            {
+                isRewardRefused = true;
+                onRewardAdFailed?.Invoke();
+            });
         });
     }
 
