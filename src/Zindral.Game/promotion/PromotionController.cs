@@ -15,7 +15,6 @@ namespace Zindral.Game.Promotion;
 /// </summary>
 public sealed class PromotionController : Component
 {
-    public const float FileTimeoutSeconds = 5f;
     public const float PictureTimeoutSeconds = 10f;
 
     public PromoAdMenu? adMenu;
@@ -25,6 +24,13 @@ public sealed class PromotionController : Component
     public int sameAdCount = 2;
     public string remoteURL_RU = "";
     public string remoteURL_EN = "";
+    /// <summary>Longest wait for the promotion file (and between two pieces of it).</summary>
+    public float fileTimeoutSeconds = 5f;
+
+    private Routine? fetch;
+
+    /// <summary>The fetch of this menu entry is still going (file or picture).</summary>
+    public bool IsFetching => fetch is { IsDone: false };
 
     /// <summary>Set from the deployment settings.</summary>
     public void Configure(PromotionSettings settings)
@@ -42,7 +48,7 @@ public sealed class PromotionController : Component
         if (Time.RealTime < minSessionTimeToShowAd) return;
         try
         {
-            StartRoutine(Fetch());
+            fetch = StartRoutine(Fetch());
         }
         catch (Exception e)
         {
@@ -59,7 +65,7 @@ public sealed class PromotionController : Component
     private IEnumerator Fetch()
     {
         var url = RegionalLanguage.Is(Device.Language) ? remoteURL_RU : remoteURL_EN;
-        if (Send(HttpRequest.Get, url, FileTimeoutSeconds, PromotionFile.MaxBytes) is not { } request) yield break;
+        if (Send(HttpRequest.Get, url, fileTimeoutSeconds, PromotionFile.MaxBytes) is not { } request) yield break;
         yield return request;
         if (!request.Succeeded)
         {
