@@ -30,6 +30,7 @@ public sealed class ControlsEditor : Component
 
     private readonly List<ElementParts> parts = new();
     private bool started;
+    private bool restoring;
 
     public bool IsEditing { get; private set; }
 
@@ -73,8 +74,11 @@ public sealed class ControlsEditor : Component
         var scale = Prefs.GetFloat(prefsTag + PrefsKeys.ControlScale, 1f);
         if (sizeSlider != null)
         {
+            // A new range may pull the slider's value in and notify: that is no choice of the player's.
+            restoring = true;
             sizeSlider.MinValue = minScale;
             sizeSlider.MaxValue = maxScale;
+            restoring = false;
             sizeSlider.SetValueWithoutNotify(scale);
         }
         if (Prefs.GetInt(prefsTag + PrefsKeys.CustomControls, 0) == 0) return;
@@ -108,6 +112,7 @@ public sealed class ControlsEditor : Component
     /// <summary>The size slider's handler: every control takes this scale.</summary>
     public void SetScale(float scale)
     {
+        if (restoring) return;
         sizeSlider?.SetValueWithoutNotify(scale);
         for (var i = 0; i < editableElements.Count; i++) SetElementScale(i, scale);
     }
