@@ -99,6 +99,13 @@ public sealed class ControlBindings
         return true;
     }
 
+    /// <summary>Leaves <paramref name="action"/> without a gamepad button, which frees it for another.</summary>
+    public void ClearButton(string action)
+    {
+        Prefs.SetString(ButtonPref(action), "");
+        Apply();
+    }
+
     /// <summary>Takes every binding of every action back to the game's defaults.</summary>
     public void Reset()
     {

@@ -7,7 +7,7 @@ namespace Zindral.Game.App.Controls;
 /// <summary>
 /// The settings' page of keys and buttons: one row per action of the player's input with its two
 /// keys and its gamepad button. Choosing a slot waits for the next key (or gamepad button); Esc
-/// stops waiting, Backspace or Delete empties a key slot. A key or button that already serves
+/// stops waiting, Backspace or Delete empties the slot. A key or button that already serves
 /// another action, or the menus, is refused with a message naming who has it.
 /// </summary>
 public sealed class ControlBindingsMenu : BaseMenu
@@ -151,9 +151,10 @@ public sealed class ControlBindingsMenu : BaseMenu
             listeningAction = null;
             Refresh();
         }
-        else if (listeningSlot < ControlBindings.KeySlots && (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete)))
+        else if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete))
         {
-            bindings.TryBindKey(listeningAction, listeningSlot, Key.None, out _);
+            if (listeningSlot == ControlBindings.KeySlots) bindings.ClearButton(listeningAction);
+            else bindings.TryBindKey(listeningAction, listeningSlot, Key.None, out _);
             listeningAction = null;
             Refresh();
         }
