@@ -19,11 +19,11 @@ public static class MenuFeatures
 
     private static bool installed;
 
+    /// <summary>Adds the menu extension once; registers the previews and applies the bindings on every call (after an engine reset too).</summary>
     public static void Install()
     {
-        if (installed) return;
+        if (!installed) MenuScene.AddExtension(Build);
         installed = true;
-        MenuScene.AddExtension(Build);
         FeaturePreview.Register();
         ControlBindings.Game.Apply();
     }
