@@ -1,6 +1,9 @@
 using Zindral.Engine;
+using Zindral.Game.Ads;
 using Zindral.Game.App;
+using Zindral.Game.App.Controls;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
 
@@ -10,7 +13,9 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
-        MenuFeatures.Install();
+        AdsMenu.Install();
+        PromotionMenu.Install();
+        ControlsMenu.Install(TouchControls.ForEditor);
         GameSceneBuilder.Register();
         RenderCheckScene.Register();
     }

@@ -22,13 +22,9 @@ public sealed record AdSettings
     /// <summary>Seconds before a feed that could not be fetched is asked for again.</summary>
     public float FeedRetrySeconds { get; init; } = 60f;
 
-    private static AdSettings? current;
-
-    public static AdSettings Current
-    {
-        get => current ??= Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
-        set => current = value;
-    }
+    /// <summary>This machine's settings, read afresh (a scene's builder reads them and passes them on).</summary>
+    public static AdSettings Load() =>
+        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
 
     public static AdSettings Load(IEnumerable<string> files, Func<string, string?> environment, string levelsUrl)
     {
@@ -38,16 +34,9 @@ public sealed record AdSettings
         return new AdSettings
         {
             Enabled = SettingsLayers.Switch(values, nameof(Enabled), defaults.Enabled),
-            FeedUrl = SettingsLayers.Text(values, nameof(FeedUrl), FileServerRoot(levelsUrl) is { } root ? root + FeedPath : ""),
+            FeedUrl = SettingsLayers.Text(values, nameof(FeedUrl), FileServerAddress.Root(levelsUrl) is { } root ? root + FeedPath : ""),
             BundledFeed = SettingsLayers.Text(values, nameof(BundledFeed), defaults.BundledFeed),
             FeedRetrySeconds = SettingsLayers.Number(values, nameof(FeedRetrySeconds), defaults.FeedRetrySeconds),
         };
-    }
-
-    /// <summary>The level file server's root ("http://host:port/") from its levels address ("…/Levels/New/").</summary>
-    public static string? FileServerRoot(string levelsUrl)
-    {
-        var at = levelsUrl.IndexOf("/Levels/", StringComparison.OrdinalIgnoreCase);
-        return at > 0 ? levelsUrl[..(at + 1)] : null;
     }
 }

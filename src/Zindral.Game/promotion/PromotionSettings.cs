@@ -1,4 +1,3 @@
-using Zindral.Game.Ads;
 using Zindral.Game.App;
 using Zindral.Game.Online;
 
@@ -27,13 +26,9 @@ public sealed record PromotionSettings
     public string RemoteUrlRu => Join(RussianFile);
     public string RemoteUrlEn => Join(EnglishFile);
 
-    private static PromotionSettings? current;
-
-    public static PromotionSettings Current
-    {
-        get => current ??= Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
-        set => current = value;
-    }
+    /// <summary>This machine's settings, read afresh (a scene's builder reads them and passes them on).</summary>
+    public static PromotionSettings Load() =>
+        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
 
     public static PromotionSettings Load(IEnumerable<string> files, Func<string, string?> environment, string levelsUrl)
     {
@@ -45,7 +40,7 @@ public sealed record PromotionSettings
         var defaults = new PromotionSettings();
         return new PromotionSettings
         {
-            PromotionHost = SettingsLayers.Text(values, nameof(PromotionHost), AdSettings.FileServerRoot(levelsUrl) ?? ""),
+            PromotionHost = SettingsLayers.Text(values, nameof(PromotionHost), FileServerAddress.Root(levelsUrl) ?? ""),
             AndroidGamesUrl = SettingsLayers.Text(values, nameof(AndroidGamesUrl), defaults.AndroidGamesUrl),
             DiscordUrl = SettingsLayers.Text(values, nameof(DiscordUrl), defaults.DiscordUrl),
             MinSessionTimeToShowAd = SettingsLayers.Number(values, nameof(MinSessionTimeToShowAd), defaults.MinSessionTimeToShowAd),

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Engine.UI;
-using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Game.App.Controls;
@@ -34,13 +33,11 @@ public sealed class ControlsEditor : Component
 
     public bool IsEditing { get; private set; }
 
-    /// <summary>The editor of the game scene's touch controls, restoring the saved layout when the scene starts.</summary>
-    public static ControlsEditor AttachTo(TouchControls controls)
+    /// <summary>An editor on <paramref name="root"/> for these controls, restoring the saved layout when the scene starts.</summary>
+    public static ControlsEditor Attach(SceneObject root, IEnumerable<HudSprite> elements)
     {
-        var editor = controls.Root.AddComponent<ControlsEditor>();
-        editor.editableElements.Add(controls.Joystick.GetComponent<HudSprite>()!);
-        editor.editableElements.Add(controls.JumpButton.GetComponent<HudSprite>()!);
-        editor.editableElements.Add(controls.AttackButton.GetComponent<HudSprite>()!);
+        var editor = root.AddComponent<ControlsEditor>();
+        editor.editableElements.AddRange(elements);
         return editor;
     }
 
@@ -171,14 +168,11 @@ public sealed class ControlsEditor : Component
 
     public void SetElementScale(int index, float scale) => parts[index].Resize(Math.Clamp(scale, minScale, maxScale));
 
+    /// <summary>While edited a control does not act: every component of it but its picture and its dragger pauses.</summary>
     private static void SetControlsActive(SceneObject element, bool on)
     {
-        if (element.GetComponent<ControlButton>() is { } button) button.Enabled = on;
-        if (element.GetComponent<TouchJoystick>() is { } joystick)
-        {
-            joystick.Enabled = on;
-            joystick.offset = Vector2.Zero;
-        }
+        foreach (var component in element.Components)
+            if (component is not (HudSprite or UIElementDragger or ControlsEditor)) component.Enabled = on;
     }
 
     private static void WriteVector(string key, Vector3 v)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Engine.UI;
-using Zindral.Game.Gameplay;
 
 namespace Zindral.Game.App.Controls;
 
@@ -21,8 +20,10 @@ public sealed class ControlsEditorMenu : BaseMenu
     public SceneObject? menuCanvas;
     public Slider? sizeSlider;
     public NotificationMessage? notification;
+    /// <summary>Makes the game's on-screen controls in this scene; null when they can't be shown.</summary>
+    public Func<EditableControls?>? makeControls;
 
-    private TouchControls? controls;
+    private SceneObject? controls;
     private ControlsEditor? editor;
     private int selected;
     private Color selectedColor;
@@ -57,21 +58,15 @@ public sealed class ControlsEditorMenu : BaseMenu
     public void Open()
     {
         if (editor != null) return;
-        GameContent content;
-        try
+        if (makeControls?.Invoke() is not { } made)
         {
-            content = GameContent.Shipped;
-        }
-        catch (Content.ContentException e)
-        {
-            Log.Error($"the on-screen controls can't be shown: {e.Message}");
             notification?.ShowMessage(Localization.Get(MenuTexts.NotAvailableYet), NotificationMessage.MessageType.Negative);
             return;
         }
         settingsMenu?.HideImmediate();
         menuCanvas?.SetActive(false);
-        controls = TouchControls.Create(content);
-        editor = ControlsEditor.AttachTo(controls);
+        controls = made.Root;
+        editor = ControlsEditor.Attach(made.Root, made.Elements);
         editor.controlsEditorMenu = this;
         editor.sizeSlider = sizeSlider;
         editor.Init();
@@ -139,7 +134,7 @@ public sealed class ControlsEditorMenu : BaseMenu
     private void Leave()
     {
         Highlight(false);
-        if (controls != null) SceneObject.Destroy(controls.Root);
+        if (controls != null) SceneObject.Destroy(controls);
         controls = null;
         editor = null;
         menuCanvas?.SetActive(true);
