@@ -20,8 +20,12 @@ public abstract class PlacementAdsModule : BaseAdsModule
 
     protected PlacementAdsModule(AdView view) => this.view = view;
 
-    /// <summary>The player's choice of the consent form: 1 asks for non-personalised advertisements.</summary>
-    protected static bool NonPersonalised => Prefs.GetInt(PrefsKeys.NonPersonalisedAds, 0) == 1;
+    /// <summary>
+    /// Non-personalised advertisements: "npa" = 1, or the player did not allow personalised ones in the
+    /// consent form (declined, or not answered yet: nothing of the player goes out without consent).
+    /// </summary>
+    protected static bool NonPersonalised =>
+        Prefs.GetInt(PrefsKeys.NonPersonalisedAds, 0) == 1 || Prefs.GetInt(App.LocalConsentService.ChoiceKey, 0) != 1;
 
     /// <summary>Finds a placement of <paramref name="kind"/>; calls <paramref name="done"/> once, later or at once, with null when there is none.</summary>
     protected abstract void RequestPlacement(AdKind kind, Action<AdPlacement?> done);

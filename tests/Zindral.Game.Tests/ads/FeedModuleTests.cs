@@ -37,11 +37,14 @@ public sealed class FeedModuleTests : IClassFixture<PublicFileServer>, IDisposab
     }
 
     [Theory]
-    [InlineData(1, "npa=1", false)]
-    [InlineData(0, "npa=0", true)]
-    public void TheFeedRequestCarriesTheDeviceOnlyWhenPersonalisedAdvertisementsAreAllowed(int npa, string marker, bool carriesDevice)
+    [InlineData(1, 1, "npa=1", false)]   // "npa" asks for non-personalised advertisements
+    [InlineData(0, 0, "npa=1", false)]   // the consent form declined
+    [InlineData(0, null, "npa=1", false)] // not answered yet
+    [InlineData(0, 1, "npa=0", true)]
+    public void TheFeedRequestCarriesTheDeviceOnlyWhenPersonalisedAdvertisementsAreAllowed(int npa, int? consent, string marker, bool carriesDevice)
     {
         Prefs.SetInt(PrefsKeys.NonPersonalisedAds, npa);
+        if (consent is { } answer) Prefs.SetInt(Zindral.Game.App.LocalConsentService.ChoiceKey, answer);
         var module = Feed(server.BaseUrl + "Ads/feed.json");
         module.Initialize(false);
         Assert.True(ads.host.RunUntil(() => module.HasFeed, Patience));
