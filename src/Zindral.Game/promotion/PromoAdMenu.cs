@@ -39,9 +39,8 @@ public sealed class PromoAdMenu : BaseMenu
         picture.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(920f, 440f));
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(menu.OpenURL);
         menu.adImage = picture;
-        var close = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.Close,
+        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.Close,
             new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
-        _ = close;
         var games = MenuWidgets.PlacedButton(dialog, "MoreGamesButton", PromotionTexts.MoreGames, controller.ShowMoreApps,
             new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
         games.SceneObject.SetActive(controller.androidGamesURL.Length > 0);
