@@ -2,6 +2,7 @@ using Zindral.Engine;
 using Zindral.Game.Ads;
 using Zindral.Game.App;
 using Zindral.Game.App.Controls;
+using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Promotion;
 
@@ -17,6 +18,7 @@ public static class SceneSetup
         PromotionMenu.Install();
         ControlsMenu.Install(TouchControls.ForEditor);
         GameSceneBuilder.Register();
+        EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }
 
