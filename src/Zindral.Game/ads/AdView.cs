@@ -10,7 +10,7 @@ namespace Zindral.Game.Ads;
 /// screen, and one full-screen panel at a time, either an interstitial (closable once its length
 /// has passed) or a rewarded advertisement that counts its length down and grants the reward at
 /// the end; closing it earlier refuses the reward. A tap on a picture opens its page. Counts run on
-/// real time, so they go on while the game is paused. Esc (the gamepad's Back) closes or cancels.
+/// real time, so they go on while the game is paused. The back key closes or skips (<see cref="AdScreen"/>).
 /// </summary>
 public sealed class AdView : Component
 {
@@ -58,6 +58,7 @@ public sealed class AdView : Component
 
         var shade = UiFactory.CreateImage(root, "FullScreenAd", UiSkinNames.Shade);
         view.fullScreen = shade.SceneObject;
+        shade.SceneObject.AddComponent<AdScreen>().view = view;
         var board = UiFactory.CreateImage(shade.RectTransform, "Board", UiSkinNames.Dialog);
         board.RectTransform.Place(Vector2.Zero, PictureArea + new Vector2(80f, 180f));
         var image = UiFactory.CreateImage(board.RectTransform, "Picture");
@@ -141,10 +142,10 @@ public sealed class AdView : Component
     protected override void Update()
     {
         if (shown == null) return;
-        if (Input.GetButtonDown("Cancel") || (remaining <= 0f && Input.GetButtonDown("Submit")))
+        if (remaining <= 0f && Input.GetButtonDown("Submit"))
         {
             CloseButtonEvent();
-            if (shown == null) return;
+            return;
         }
         if (remaining <= 0f) return;
         remaining = MathF.Max(0f, remaining - Time.UnscaledDeltaTime);

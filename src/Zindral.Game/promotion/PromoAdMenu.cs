@@ -39,7 +39,7 @@ public sealed class PromoAdMenu : BaseMenu
         picture.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(920f, 440f));
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(menu.OpenURL);
         menu.adImage = picture;
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.Close,
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.Close,
             new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
         var games = MenuWidgets.PlacedButton(dialog, "MoreGamesButton", PromotionTexts.MoreGames, controller.ShowMoreApps,
             new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
@@ -48,10 +48,5 @@ public sealed class PromoAdMenu : BaseMenu
             new Vector2(0.5f, 1f), new Vector2(0f, -32f), width: 260f);
         community.SceneObject.SetActive(controller.discordURL.Length > 0);
         return menu;
-    }
-
-    protected override void Update()
-    {
-        if (IsActive() && Group.BlocksRaycasts && Input.GetButtonDown("Cancel")) Close();
     }
 }

@@ -85,6 +85,31 @@ public sealed class AdControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeySkipsARewardedAdvertisementAndClosesAnInterstitialOnlyOnceItCanBeClosed()
+    {
+        var module = ads.Bundled(2f, AdKind.Rewarded, AdKind.Interstitial);
+        var controller = ads.Controller(module, null);
+        ads.host.Step();
+        controller.ShowRewardedAd(answers.OnRewarded, answers.OnFailed);
+        ads.host.Step(3);
+        ads.host.PressKey(Key.Escape);
+        ads.host.Step(2);
+        Assert.Equal((0, 1), answers.Counts);
+        Assert.False(ads.view.IsShowingFullScreen);
+
+        module.LoadInterstitialAd(null);
+        controller.ShowInterstitialAd(null);
+        ads.host.Step(3);
+        ads.host.PressKey(Key.Escape);
+        ads.host.Step(2);
+        Assert.True(ads.view.IsShowingFullScreen);
+        ads.host.StepSeconds(2f);
+        ads.host.PressKey(Key.Escape);
+        ads.host.Step(2);
+        Assert.False(ads.view.IsShowingFullScreen);
+    }
+
+    [Fact]
     public void CancellingAShownRewardedAdvertisementClosesItAndCallsNeither()
     {
         var controller = ads.Controller(ads.Bundled(5f, AdKind.Rewarded), null);

@@ -63,7 +63,7 @@ public sealed class ControlBindingsMenu : BaseMenu
         }
         MenuWidgets.PlacedButton(board, "ResetButton", ControlsTexts.Reset, menu.ResetButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -20f), width: 260f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -20f), width: 260f, primary: true);
         return menu;
     }
@@ -131,13 +131,16 @@ public sealed class ControlBindingsMenu : BaseMenu
         return done;
     }
 
+    /// <summary>While a slot waits, the back key (Esc, the pad's B or Back) is the key or button being chosen, not a way out.</summary>
+    public override bool GoBack() => IsListening || base.GoBack();
+
     protected override void Update()
     {
+        base.Update(); // the back key
         frame++;
         if (!IsActive()) return;
         if (listeningAction == null)
         {
-            if (Group.BlocksRaycasts && Input.GetButtonDown("Cancel")) BackButtonEvent();
             UpdatePad();
             return;
         }

@@ -7,8 +7,8 @@ namespace Zindral.Game.App.Controls;
 /// <summary>
 /// The menu scene's page for the on-screen controls: it hides the other menus, shows the game's
 /// controls on the screen with the editing overlay (the size slider and the save, reset and back
-/// buttons) and returns to the settings when left. Keyboard and gamepad: Tab (or a shoulder button)
-/// picks a control, the arrows or the pad move it, Esc leaves without saving.
+/// buttons) and returns to the settings when left. Keyboard and gamepad: Tab (or the right shoulder)
+/// picks a control, the arrows or the pad move it, the back key leaves without saving.
 /// </summary>
 public sealed class ControlsEditorMenu : BaseMenu
 {
@@ -47,7 +47,7 @@ public sealed class ControlsEditorMenu : BaseMenu
         menu.sizeSlider = slider;
         MenuWidgets.PlacedButton(board, "ResetButton", ControlsTexts.Reset, menu.ResetButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -22f), width: 240f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(0.5f, 1f), new Vector2(0f, -22f), width: 240f);
         MenuWidgets.PlacedButton(board, "SaveButton", ControlsTexts.Save, menu.SaveButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -22f), width: 240f, primary: true);
@@ -91,12 +91,8 @@ public sealed class ControlsEditorMenu : BaseMenu
 
     protected override void Update()
     {
+        base.Update(); // the back key
         if (editor is not { IsEditing: true }) return;
-        if (Input.GetButtonDown("Cancel"))
-        {
-            BackButtonEvent();
-            return;
-        }
         var count = editor.editableElements.Count;
         if (count == 0) return;
         if (Input.GetKeyDown(Key.Tab) || Input.Current.GamepadButtons.Contains(GamepadButton.RightShoulder) && !wasShoulder)

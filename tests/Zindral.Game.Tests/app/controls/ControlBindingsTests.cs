@@ -106,6 +106,13 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Equal(Key.N, bindings.GetKey("Jump", 1));
         Assert.True(host.Logged(LogLevel.Warning, "K"));
 
+        menu.Listen("Jump", 0);
+        host.PressKey(Key.Escape); // stops waiting, and stays on the page
+        host.Step(3);
+        Assert.False(menu.IsListening);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(Key.Space, bindings.GetKey("Jump", 0));
+
         menu.Listen("Consume", 2);
         host.HoldButton(GamepadButton.Y, 2, inFrames: 1); // Fire3's
         host.Step(4);
