@@ -36,6 +36,8 @@ public sealed record OnlineSettings
     /// <summary>The online settings of the scene <paramref name="component"/> is in (its builder's), or the defaults outside any.</summary>
     public static OnlineSettings Of(Component component) => SceneServices.Of(component)?.Find<OnlineSettings>() ?? defaults;
 
+    public static OnlineSettings Of(Scene scene) => SceneServices.Of(scene).Find<OnlineSettings>() ?? defaults;
+
     public bool UsesEmbeddedDatabase => DatabaseServer.Length == 0;
 
     /// <summary>The embedded catalog's file, resolved.</summary>
