@@ -2,6 +2,7 @@ using Zindral.Engine;
 using Zindral.Game.App;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Multiplayer;
 
 namespace Zindral.Desktop;
 
@@ -12,6 +13,7 @@ public static class SceneSetup
     {
         GameScenes.RegisterAll();
         GameSceneBuilder.Register();
+        MultiplayerGameScene.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }

@@ -54,6 +54,11 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
+        // The engine hears when the window is hidden or shown again and when it closes (a match
+        // hands its master role away and saves its room; quitting leaves the room).
+        Activated += (_, _) => AppLifecycle.RaiseFocus(true);
+        Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);
+        Exiting += (_, _) => AppLifecycle.RaiseQuit();
     }
 
     /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
@@ -70,6 +75,9 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>A minimised window has no client area left.</summary>
+    private bool IsMinimised => HasDisplay && Window.ClientBounds is { Width: 0 } or { Height: 0 };
 
     private System.Numerics.Vector2 TargetSize => offscreen != null
         ? new(offscreen.Width, offscreen.Height)
@@ -101,6 +109,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     {
         var seconds = options.Mode == RunMode.Screenshot ? Time.FixedDeltaTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         ToggleFullScreenOnKey();
+        AppLifecycle.RaisePause(IsMinimised);
         Camera.ScreenSize = TargetSize;
         if (!FramesDone)
         {

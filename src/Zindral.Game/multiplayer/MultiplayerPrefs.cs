@@ -1,6 +1,5 @@
 using Zindral.Engine;
 using Zindral.Game.Level;
-using Zindral.Net;
 
 namespace Zindral.Game.Multiplayer;
 
@@ -29,18 +28,24 @@ public static class MultiplayerPrefs
     public static void SetRestoredRoom(string roomName) => Prefs.SetString(PrefsKeys.RestoredRoom, roomName);
 
     /// <summary>
-    /// This device's identity towards the room service, made once and kept: a restarted app that
-    /// presents it takes back its place in the room it was in.
+    /// The room client's identity saved with the restored room: a restarted app that presents it
+    /// takes back its own place in that room. Null when none (or a damaged one) is stored; each
+    /// run otherwise has a fresh identity, so that two windows on one machine are two players.
     /// </summary>
-    public static byte[] GetUserToken()
+    public static byte[]? GetRestoredIdentity()
     {
-        var stored = Prefs.GetString(PrefsKeys.MultiplayerUserToken, "");
+        var stored = Prefs.GetString(PrefsKeys.RestoredIdentity, "");
+        if (stored.Length == 0) return null;
         var bytes = new byte[UserTokenBytes];
         if (Convert.TryFromBase64String(stored, bytes, out var written) && written == UserTokenBytes) return bytes;
-        if (stored.Length > 0) Log.Warning("the stored multiplayer identity is damaged; a new one is made");
-        var token = RoomClient.NewUserToken();
-        Prefs.SetString(PrefsKeys.MultiplayerUserToken, Convert.ToBase64String(token));
-        Prefs.Save();
-        return token;
+        Log.Warning("the stored multiplayer identity is damaged and is not used");
+        return null;
+    }
+
+    /// <summary>Stores the identity, or removes it for null.</summary>
+    public static void SetRestoredIdentity(byte[]? token)
+    {
+        if (token == null) Prefs.DeleteKey(PrefsKeys.RestoredIdentity);
+        else Prefs.SetString(PrefsKeys.RestoredIdentity, Convert.ToBase64String(token));
     }
 }

@@ -28,16 +28,18 @@ public sealed class MultiplayerPrefsTests
         Assert.Equal(expected, DeviceIdentity.StableHash(text));
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("not base64!")]
-    [InlineData("AAAA")] // too short
-    public void TheIdentityIsMadeOnceAndKeptAndADamagedOneIsReplaced(string? stored)
+    [InlineData("", false)]
+    [InlineData("not base64!", false)]
+    [InlineData("AAAA", false)] // too short
+    [InlineData("AAECAwQFBgcICQoLDA0ODw==", true)]
+    public void OnlyAWholeStoredIdentityIsRestored(string stored, bool restored)
     {
-        if (stored != null) Prefs.SetString(PrefsKeys.MultiplayerUserToken, stored);
-        var token = MultiplayerPrefs.GetUserToken();
-        Assert.Equal(16, token.Length);
-        Assert.Equal(token, MultiplayerPrefs.GetUserToken());
-        Assert.Equal(Convert.ToBase64String(token), Prefs.GetString(PrefsKeys.MultiplayerUserToken));
+        Prefs.SetString(PrefsKeys.RestoredIdentity, stored);
+        var token = MultiplayerPrefs.GetRestoredIdentity();
+        Assert.Equal(restored, token != null);
+        if (token != null) Assert.Equal(Enumerable.Range(0, 16).Select(i => (byte)i), token);
+        MultiplayerPrefs.SetRestoredIdentity(null);
+        Assert.False(Prefs.HasKey(PrefsKeys.RestoredIdentity));
     }
 
     [Theory]
