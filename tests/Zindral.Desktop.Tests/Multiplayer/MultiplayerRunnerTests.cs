@@ -75,38 +75,60 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         return scores;
     }
 
-    [Theory]
-    [InlineData(2)]
-        public void EveryRunnerOfTheRoomEndsTheMatchWithTheSameWinnerAndScores(int players)
+    /// <summary>Waits until the runner reports the room it is in.</summary>
+    private static string RoomOf(ZindralProcess.Running runner)
     {
-        var creator = Start("--nickname", "Ann", "--create", "Arena", "--players", players.ToString(), "--level", LevelPath,
-            "--frames", "600", "--report", "25", "--input", Attacks());
-        string? room = null;
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (room == null && DateTime.UtcNow < until && !creator.HasExited)
+        while (DateTime.UtcNow < until && !runner.HasExited)
         {
-            foreach (var line in creator.OutputLines)
-                if (JsonDocument.Parse(line).RootElement.GetProperty("room").GetString() is { Length: > 0 } name) room = name;
+            foreach (var line in runner.OutputLines)
+                if (JsonDocument.Parse(line).RootElement.GetProperty("room").GetString() is { Length: > 0 } name) return name;
             Thread.Sleep(50);
         }
-        Assert.True(room != null, "the creator never reported its room\n" + creator.Log);
+        Assert.Fail("the runner never reported its room\n" + runner.Log);
+        return "";
+    }
 
-        var names = new[] { "Ann", "Bob", "Cid", "Dan" };
-        var runners = new List<ZindralProcess.Running> { creator };
-        for (var i = 1; i < players; i++)
-            runners.Add(Start("--nickname", names[i], "--join", room!, "--frames", "600", "--report", "25"));
-
+    /// <summary>Ann clears the level and wins; every runner ends with her as the winner and the same scores.</summary>
+    private static void AssertSameEnd(IReadOnlyList<ZindralProcess.Running> runners, string[] names)
+    {
         foreach (var r in runners)
             Assert.True(r.WaitForExit(TimeSpan.FromSeconds(90)) == 0, "a runner failed\n" + r.Log);
-
         var lasts = runners.Select(Last).ToList();
-        Assert.True("won" == lasts[0].GetProperty("match").GetString(), creator.OutputLines[^1] + "\n" + creator.Log);
-        for (var i = 1; i < players; i++) Assert.Equal("lost", lasts[i].GetProperty("match").GetString());
+        Assert.True("won" == lasts[0].GetProperty("match").GetString(), runners[0].OutputLines[^1] + "\n" + runners[0].Log);
+        for (var i = 1; i < runners.Count; i++) Assert.Equal("lost", lasts[i].GetProperty("match").GetString());
         Assert.All(lasts, l => Assert.Equal("Ann", l.GetProperty("winner").GetString()));
         var expected = Scores(lasts[0], "Ann");
         Assert.Equal(1, expected["Ann"]);
-        Assert.Equal(players, expected.Count);
-        for (var i = 1; i < players; i++) Assert.Equal(expected, Scores(lasts[i], names[i]));
+        Assert.Equal(runners.Count, expected.Count);
+        for (var i = 1; i < runners.Count; i++) Assert.Equal(expected, Scores(lasts[i], names[i]));
+    }
+
+    private static readonly string[] Names = ["Ann", "Bob", "Cid", "Dan"];
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void EveryRunnerOfTheRoomEndsTheMatchWithTheSameWinnerAndScores(int players)
+    {
+        var creator = Start("--nickname", "Ann", "--create", "Arena", "--players", players.ToString(), "--level", LevelPath,
+            "--frames", "600", "--report", "25", "--input", Attacks());
+        var room = RoomOf(creator);
+        var runners = new List<ZindralProcess.Running> { creator };
+        for (var i = 1; i < players; i++)
+            runners.Add(Start("--nickname", Names[i], "--join", room, "--frames", "600", "--report", "25"));
+        AssertSameEnd(runners, Names);
+    }
+
+    [Fact]
+    public void AQuickMatchWithNoOpenRoomCreatesOneForTwoThatTheNextQuickMatchJoins()
+    {
+        var first = Start("--nickname", "Ann", "--quick", "--level", LevelPath, "--frames", "600", "--report", "25", "--input", Attacks());
+        var room = RoomOf(first);
+        var second = Start("--nickname", "Bob", "--quick", "--frames", "600", "--report", "25");
+        Assert.Equal(room, RoomOf(second));
+        AssertSameEnd([first, second], Names);
+        Assert.Equal(2, Last(first).GetProperty("maxPlayers").GetInt32());
     }
 
     [Theory]
