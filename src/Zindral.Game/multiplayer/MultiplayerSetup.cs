@@ -20,6 +20,7 @@ public static class MultiplayerSetup
     {
         var connection = NetworkConnectionManager.Create(settings);
         NetworkMatchmakingManager.Create(connection);
+        RoomListManager.Create(connection);
         return connection;
     }
 }

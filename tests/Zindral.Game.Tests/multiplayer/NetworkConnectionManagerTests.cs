@@ -23,6 +23,7 @@ public sealed class NetworkConnectionManagerTests : IAsyncLifetime
         var client = rooms.NewClient(nickname, identity);
         var manager = NetworkConnectionManager.Create(client);
         NetworkMatchmakingManager.Create(manager);
+        RoomListManager.Create(manager);
         manager.Nickname = nickname;
         return manager;
     }
@@ -120,6 +121,31 @@ public sealed class NetworkConnectionManagerTests : IAsyncLifetime
         NetworkMatchmakingManager.Instance!.ConnectAndJoinRoom(name);
         rooms.Until(() => restarted.Client.InRoom, "Ann is back in her room");
         Assert.Equal(actor, restarted.Client.LocalActorNumber);
+    }
+
+    [Fact]
+    public void APrivateKeyIsTakenOnlyWhenTheLobbyReportedItsRoomSpacesAside()
+    {
+        var ann = rooms.Connect("Ann");
+        Assert.True(ann.CreateRoom(new RoomOptions { MaxPlayers = 3, IsVisible = false }));
+        rooms.Until(() => ann.InRoom, "Ann creates a private room");
+        var key = ann.CurrentRoom!.Name;
+        var bob = Manager("Bob");
+        bob.Connect(null);
+        rooms.Until(() => bob.IsConnected(), "Bob connects");
+        var list = RoomListManager.Instance!;
+
+        Assert.False(list.JoinByKey(key)); // not in the lobby yet: no private room seen
+        Assert.Equal(Localization.Get("NO_ROOM_WITH_KEY"), MultiplayerNotice.Last);
+        Assert.False(list.JoinByKey("   "));
+        Assert.Equal(Localization.Get("ENTER_PRIVATE_KEY"), MultiplayerNotice.Last);
+
+        Assert.True(bob.Client.JoinLobby());
+        rooms.Until(() => list.privateRooms.Contains(key), "the lobby reports the private room");
+        Assert.Empty(list.cachedRoomList);
+        Assert.True(list.JoinByKey(" " + key[..3] + " " + key[3..] + " "));
+        rooms.Until(() => bob.Client.InRoom, "Bob joins by the key");
+        Assert.Equal(key, bob.Client.CurrentRoom!.Name);
     }
 
     /// <summary>Preferences that count their saves.</summary>
