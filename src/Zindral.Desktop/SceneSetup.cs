@@ -14,6 +14,7 @@ public static class SceneSetup
         GameScenes.RegisterAll();
         GameSceneBuilder.Register();
         MultiplayerGameScene.Register();
+        MultiplayerMenus.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }
