@@ -38,6 +38,7 @@ public static class MultiplayerGameScene
         var controller = NetworkGameController.Create(client);
         // Until the missions decide it, a match is won by clearing the level of its enemies.
         controller.IsMissionComplete = () => LiveEnemies.Count(scene) == 0;
+        MultiplayerEndMenu.Create(controller);
         return controller;
     }
 }

@@ -11,7 +11,7 @@ namespace Zindral.Game.Multiplayer;
 /// </summary>
 public static class MultiplayerMenus
 {
-    public enum Panel { Multiplayer, CreateRoom, PrivateKey, Waiting }
+    public enum Panel { Multiplayer, CreateRoom, PrivateKey, Waiting, Result }
 
     /// <summary>The multiplayer main menu of the current menu scene (the online game-mode menu opens it).</summary>
     public static MultiplayerMainMenu? Main { get; private set; }
@@ -119,6 +119,11 @@ public static class MultiplayerMenus
                 main.createRoomMenu.SetPlayersCount(3);
                 break;
             case Panel.PrivateKey: main.ShowImmediate(); main.enterPrivateKeyMenu!.ShowImmediate(); break;
+            case Panel.Result:
+                var result = MultiplayerEndMenu.Build();
+                result.headerText!.Text = MultiplayerEndMenu.Header("Ann");
+                result.ShowImmediate();
+                break;
             default:
                 var waiting = scene.FindComponent<PrepareMatchMenu>()!;
                 waiting.headerText!.Text = PrepareMatchMenu.WaitingHeader(1, 3);

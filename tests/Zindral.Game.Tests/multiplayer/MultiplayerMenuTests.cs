@@ -14,6 +14,12 @@ public sealed class MultiplayerMenuTests
     public void ThePlayerCountCyclesThroughTwoThreeAndFour(int asked, int shown) =>
         Assert.Equal(shown, CreateRoomMenu.CycledPlayersCount(asked));
 
+    [Theory]
+    [InlineData("", "DRAW")]
+    [InlineData("Ann, Bob", "Ann, Bob WINS")]
+    public void TheResultHeadsWithTheDrawAloneOrTheWinnersAndWins(string winners, string expected) =>
+        Assert.Equal(expected.Replace("DRAW", Localization.Get("DRAW")).Replace("WINS", Localization.Get("WINS")), MultiplayerEndMenu.Header(winners));
+
     [Fact]
     public void TheHelpShowsOnTheFirstOpeningOnlyEver()
     {
