@@ -69,6 +69,20 @@ public sealed class NetworkGameControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ALostConnectionMidMatchRejoinsThePlayersOwnPlace()
+    {
+        int actor = ann.LocalActorNumber;
+        var lost = 0;
+        ann.Disconnected += _ => lost++;
+        ann.Disconnect();
+        rooms.Until(() => lost == 1, "Ann loses the connection");
+        rooms.Until(() => ann.InRoom, "Ann is back in the room", seconds: 10);
+        Assert.Equal(actor, ann.LocalActorNumber);
+        Assert.Equal(MatchState.Playing, match.State);
+        Assert.True(match.canReconnect);
+    }
+
+    [Fact]
     public void LeavingTwiceLeavesTheRoomOnceForGood()
     {
         var left = new List<RoomPlayer>();
