@@ -1,6 +1,7 @@
 using Zindral.Cli;
 using Zindral.Engine;
 using Zindral.Desktop.Edit;
+using Zindral.Desktop.Multiplayer;
 using Zindral.Desktop.Play;
 using Zindral.Game.App;
 
@@ -25,7 +26,7 @@ public static class DesktopApp
             CommandLineOptions.WriteHelp(Console.Out);
             return ExitOk;
         }
-        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name)
+        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != MultiplayerCommand.Name)
             return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
@@ -33,6 +34,8 @@ public static class DesktopApp
             var host = HostSetup.Install();
             if (options.Command == PlayCommandName)
                 return PlayCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+            if (options.Command == MultiplayerCommand.Name)
+                return MultiplayerCommand.Run(host, options.CommandArguments, Console.Out, Console.Error);
             if (options.Command == EditCommand.Name)
                 return EditCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
             var sceneError = HostSetup.OpenStartScene(options.Scene);

@@ -4,6 +4,7 @@ using Zindral.Game.App;
 using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Multiplayer;
 using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
@@ -18,6 +19,8 @@ public static class SceneSetup
         PromotionMenu.Install();
         ControlsMenu.Install(() => TouchControls.ForEditor(host.Content));
         GameSceneBuilder.Register(host.Game, host.Content);
+        MultiplayerGameScene.Register(host.Game, host.Content);
+        MultiplayerMenus.Register();
         EditorSceneBuilder.Register(host.Editor, host.Content);
         RenderCheckScene.Register();
     }
