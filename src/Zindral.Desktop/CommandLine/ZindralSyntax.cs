@@ -5,8 +5,8 @@ using Zindral.Desktop.Play;
 namespace Zindral.Desktop;
 
 /// <summary>
-/// The command tree of zindral: the options of a window, screenshot or headless run, and the play
-/// and edit commands with theirs. The parsers of each (<see cref="CommandLineOptions"/>,
+/// The command tree of zindral: the options of a window, screenshot or headless run, and the play,
+/// edit and mp commands with theirs. The parsers of each (<see cref="CommandLineOptions"/>,
 /// <see cref="PlayArguments"/>, <see cref="Edit.EditArguments"/>) read their values from it; the
 /// help of every command comes from it.
 /// </summary>
@@ -30,6 +30,20 @@ public sealed class ZindralSyntax
     public readonly Option<int?> EditFrames = CommandSyntax.Whole("--frames", "N", "frames to run before the screenshot");
     public readonly Option<int?> EditPalette = CommandSyntax.Whole("--palette", "CATEGORY", "the palette category to open (from 0)", min: 0);
 
+    public readonly Argument<string[]> MpWords = CommandSyntax.Words("WORDS", "none: a multiplayer run takes options only");
+    public readonly Option<bool> MpHeadless = CommandSyntax.Flag("--headless", "play with no window, printing JSON lines (the only way in from the command line)");
+    public readonly Option<string?> MpServer = CommandSyntax.Text("--server", "HOST:PORT", "the room service (default: the online settings')");
+    public readonly Option<string?> MpKey = CommandSyntax.Text("--key", "KEY", "the room service's app key");
+    public readonly Option<string?> MpNickname = CommandSyntax.Text("--nickname", "NAME", "the player's nickname for this run");
+    public readonly Option<string?> MpCreate = CommandSyntax.Text("--create", "NAME", "create a room for a level");
+    public readonly Option<string?> MpJoin = CommandSyntax.Text("--join", "ROOM", "join a room by its name");
+    public readonly Option<bool> MpQuick = CommandSyntax.Flag("--quick", "join any open room (or make one)");
+    public readonly Option<string?> MpLevel = CommandSyntax.Text("--level", "FILE", "the level's file on the level file server");
+    public readonly Option<int?> MpPlayers = CommandSyntax.Whole("--players", "N", "players of a created room (2 to 4)");
+    public readonly Option<int?> MpFrames = CommandSyntax.Whole("--frames", "N", "frames to run");
+    public readonly Option<string?> MpInput = CommandSyntax.Text("--input", "SCRIPT", "keys held on steps, such as \"0-59:right;30:jump\"");
+    public readonly Option<int?> MpReport = CommandSyntax.Whole("--report", "EVERY", "steps between report lines");
+
     private readonly Command root;
 
     public ZindralSyntax()
@@ -40,6 +54,11 @@ public sealed class ZindralSyntax
         foreach (var option in (Option[])[Headless, Frames, Scene, Screenshot]) root.Options.Add(option);
         root.Subcommands.Add(play);
         root.Subcommands.Add(edit);
+        MpWords.Hidden = true;
+        root.Subcommands.Add(new Command("mp", "play one player of a multiplayer room")
+        {
+            MpWords, MpHeadless, MpServer, MpKey, MpNickname, MpCreate, MpJoin, MpQuick, MpLevel, MpPlayers, MpFrames, MpInput, MpReport,
+        });
         // The run itself is DesktopApp's: an action only marks the root as a command of its own.
         root.SetAction(_ => DesktopApp.ExitOk);
     }

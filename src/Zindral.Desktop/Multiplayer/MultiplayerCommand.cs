@@ -37,6 +37,11 @@ public static class MultiplayerCommand
             errors.WriteLine(Usage);
             return ExitUsage;
         }
+        if (parsed.ShowHelp)
+        {
+            MultiplayerArguments.WriteHelp(output);
+            return 0;
+        }
         var current = host.Online;
         var settings = current with
         {
