@@ -11,8 +11,9 @@ namespace Zindral.Game.Gameplay;
 /// <summary>
 /// Builds the game scene: the camera that follows the player inside the level, the tiled backdrop
 /// that becomes the play area and the static backdrop picture, the level loader with both catalogs
-/// and their templates, the file transfer for online levels, the game controller, the sound effects
-/// and, when the settings ask for them, the on-screen controls.
+/// and their templates, the file transfer for online levels, the game controller with its fall-out
+/// zone, display and panels, the music and sound effects and, when the settings ask for them, the
+/// on-screen controls.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -64,14 +65,31 @@ public static class GameSceneBuilder
         GameSceneAudio.Create();
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
+        controller.menuSceneName = GameScenes.MenuScene;
+        controller.levelEditorSceneName = GameScenes.EditorScene;
+        controller.deathTrigger = BuildDeathTrigger();
+        GameSceneSounds.Create(controller);
+        GameHud.Create(controller, content);
+        GameMenus.Create(controller, content);
         if (settings.TouchControls && content != null)
         {
             var controls = TouchControls.Create(content);
             controller.enableMobileInput = true;
+            controller.mobileControls = controls.Root;
             controller.moveJoystick = controls.Joystick;
             controller.jumpButton = controls.JumpButton;
             controller.attackButton = controls.AttackButton;
         }
+    }
+
+    /// <summary>The fall-out zone: the controller spreads it under the level once the level exists.</summary>
+    private static BoxCollider2D BuildDeathTrigger()
+    {
+        var o = new SceneObject("DeathTrigger") { Tag = "Out" };
+        var zone = o.AddComponent<BoxCollider2D>();
+        zone.IsTrigger = true;
+        zone.Enabled = false;
+        return zone;
     }
 
     private static void PreparePlayLevel(string file)
