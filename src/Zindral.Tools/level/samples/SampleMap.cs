@@ -37,6 +37,15 @@ public static class SampleMap
         ['x'] = "Wooden Crate",
         ['e'] = "Skeleton",
         ['o'] = "Orc",
+        ['v'] = "Lava",
+        ['F'] = "Flame Jet",
+        ['z'] = "Laser",
+        ['f'] = "Fireball",
+        ['p'] = "Potion",
+        ['q'] = "Poison",
+        ['G'] = "Glass Box",
+        ['m'] = "Metal Crate",
+        ['B'] = "Explosive Barrel",
     };
 
     public static LevelData ToLevel(SampleLevel sample, ObjectContainer catalog)

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Zindral.Engine;
+using Zindral.Game.Gameplay;
+using Zindral.Game.Level;
+using Zindral.Game.Tests.Gameplay.Scene;
+using Zindral.Tools.Level.Samples;
+
+namespace Zindral.Game.Tests.Gameplay.Hazards;
+
+/// <summary>Hazards on their timers, what they break, and what the player takes.</summary>
+public class HazardTests : IDisposable
+{
+    private readonly GameSceneRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private void Play(params string[] rows) => rig.Play(new SampleLevel("hazards", 0, rows));
+
+    [Fact]
+    public void AFlameStartsOffAndSwitchesEveryTwoSecondsHurtingOnlyWhileOnOncePerEntry()
+    {
+        Play(
+            "..........",
+            ".....P....",
+            ".....F....",
+            "gggggggggg");
+        var flame = rig.Spawned("Flame Jet")!.GetComponent<Obstacle>()!;
+        var zone = flame.GetComponent<Collider2D>()!;
+        rig.Host.Step(20); // the player lands on the jet's base, inside its flame
+        Assert.False(flame.IsOn);
+        Assert.False(zone.Enabled);
+        Assert.Equal(100, rig.Player.CurrentHealth);
+
+        // Off for two seconds from the start of play, then on for two, off for two...
+        Assert.True(rig.Host.StepUntil(() => flame.IsOn, 100));
+        Assert.InRange(Time.GameTime, 2f, 2.15f);
+        Assert.True(zone.Enabled);
+        rig.Host.Step(2);
+        Assert.Equal(60, rig.Player.CurrentHealth); // 40, once
+        Assert.Equal("On", flame.GetComponent<Animator>()!.GetCurrentStateName(0));
+        rig.Host.StepSeconds(1.9f);
+        Assert.True(flame.IsOn);
+        Assert.Equal(60, rig.Player.CurrentHealth); // standing in it does not hurt again
+        rig.Host.StepSeconds(0.1f);
+        Assert.False(flame.IsOn);
+        Assert.False(zone.Enabled);
+        rig.Host.StepSeconds(1.9f);
+        Assert.False(flame.IsOn);
+        rig.Host.StepSeconds(0.1f);
+        Assert.True(flame.IsOn);
+        rig.Host.Step(2);
+        Assert.Equal(20, rig.Player.CurrentHealth); // a new entry: hurt again
+        Assert.Equal(20f / 100f, rig.Controller.lifebar!.GetComponent<Lifebar>()!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void AFireballWaitsRisesItsDistanceFallsBackFlippedVanishesAndRepeats()
+    {
+        Play(
+            "..........",
+            ".P......f.",
+            "gggggggggg");
+        var ball = rig.Spawned("Fireball")!;
+        var obstacle = ball.GetComponent<Obstacle>()!;
+        var sprite = ball.GetComponent<SpriteRenderer>()!;
+        var rest = ball.Transform.Position.Y;
+        Assert.False(sprite.Enabled);
+        Assert.False(ball.GetComponent<Collider2D>()!.Enabled);
+
+        rig.Host.StepSeconds(1.4f); // the pause of 1.5 seconds
+        Assert.Equal("waiting", obstacle.FireballPhase);
+        Assert.Equal(rest, ball.Transform.Position.Y, 3);
+        rig.Host.StepSeconds(0.2f);
+        Assert.Equal("rising", obstacle.FireballPhase);
+        Assert.True(sprite.Enabled);
+        Assert.True(ball.GetComponent<Collider2D>()!.Enabled);
+        Assert.False(sprite.FlipY);
+        rig.Host.StepSeconds(0.82f); // 0.9 seconds up
+        Assert.Equal("falling", obstacle.FireballPhase);
+        Assert.InRange(ball.Transform.Position.Y - rest, 2.9f, 3f);
+        Assert.True(sprite.FlipY);
+        rig.Host.StepSeconds(0.92f); // and 0.9 down
+        Assert.Equal("waiting", obstacle.FireballPhase);
+        Assert.Equal(rest, ball.Transform.Position.Y, 2);
+        Assert.False(sprite.Enabled);
+        rig.Host.StepSeconds(1.6f);
+        Assert.Equal("rising", obstacle.FireballPhase);
+    }
+
+    [Fact]
+    public void APoisonAtLowHealthKillsAndAPotionHealsItsWholePointsOnlyOnce()
+    {
+        Prefs.SetInt(PrefsKeys.RewardedAds, 0);
+        Play(
+            "..........",
+            ".P.p..q...",
+            "gggggggggg");
+        rig.Host.Step(5);
+        rig.Player.CurrentHealth = 5;
+        rig.Spawned("Potion")!.GetComponent<PickupObject>()!.value = 10.9f;
+        rig.Host.HoldKey(Key.Right);
+        Assert.True(rig.Host.StepUntil(() => rig.Player.CurrentHealth != 5, 100));
+        Assert.Equal(15, rig.Player.CurrentHealth);
+        Assert.True(rig.Host.StepUntil(() => rig.Player.IsDead, 100));
+        Assert.Equal(0, rig.Player.CurrentHealth);
+        Assert.Equal("lost", rig.Controller.StateName);
+        Assert.Equal(1, Zindral.Game.App.SoundController.Instance!.potionSound!.PlayCount);
+    }
+
+    [Fact]
+    public void FlamesBreakTheCratesTheyReachAndSpikesDoNot()
+    {
+        Play(
+            "................",
+            "...x.......x....",
+            "................",
+            ".P.^.......F....",
+            "gggggggggggggggg");
+        var overSpikes = rig.Loader.spawnedObjects.First(o => o.Name == "Wooden Crate");
+        var overFlame = rig.Loader.spawnedObjects.Last(o => o.Name == "Wooden Crate");
+        rig.Host.StepSeconds(2.5f); // the flame is on from 2 seconds
+        Assert.True(overSpikes.GetComponent<BreakableObject>()!.isActive);
+        Assert.False(overFlame.GetComponent<BreakableObject>()!.isActive);
+        Assert.False(overFlame.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(1, Zindral.Game.App.SoundController.Instance!.woodCrackSound!.PlayCount);
+        rig.Host.StepSeconds(4f);
+        Assert.True(overFlame.IsDestroyed);
+        Assert.False(overSpikes.IsDestroyed);
+    }
+
+    [Fact]
+    public void AMovingPlatformCarriesThePlayerStandingOnIt()
+    {
+        Play(
+            "..............",
+            "..P...........",
+            "..M...........",
+            "..............",
+            "gggggggggggggg");
+        rig.Host.Step(25);
+        Assert.True(rig.Player.isGrounded);
+        var platform = rig.Spawned("Moving Platform")!;
+        var p0 = platform.Transform.Position.X;
+        var x0 = rig.Player.Transform.Position.X;
+        rig.Host.StepSeconds(2f);
+        var moved = platform.Transform.Position.X - p0;
+        Assert.InRange(moved, 1.8f, 2.2f); // four units in four seconds
+        Assert.Equal(moved, rig.Player.Transform.Position.X - x0, 1);
+        Assert.True(rig.Player.isGrounded);
+        rig.Host.StepSeconds(4f); // on its way back
+        Assert.Equal(platform.Transform.Position.X - p0, rig.Player.Transform.Position.X - x0, 1);
+    }
+}
