@@ -13,6 +13,9 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 public sealed class EndGameMenu : BaseMenu
 {
+    public static readonly Color WinColor = MenuScene.TitleColor;
+    public static readonly Color LossColor = new(1f, 0.5f, 0.45f);
+
     public Button? editorButtonEnd;
     public Button? shareButtonEnd;
     public Label? endText;
@@ -31,7 +34,11 @@ public sealed class EndGameMenu : BaseMenu
         Winner = winner;
         rateTab?.SetActive(false);
         loginTab?.SetActive(false);
-        if (endText != null) endText.Key = winner ? "YOU_WIN" : "YOU_LOOSE";
+        if (endText != null)
+        {
+            endText.Key = winner ? "YOU_WIN" : "YOU_LOOSE";
+            endText.Color = winner ? WinColor : LossColor;
+        }
         if (resultText != null)
         {
             var shown = winner && totalCoins > 0;

@@ -45,9 +45,9 @@ public static class GameMenus
 
     private static void CreatePauseMenu(RectTransform root, GameController controller)
     {
-        var menu = MenuWidgets.HiddenDialog<BaseMenu>(root, "PauseMenu", new Vector2(520f, 600f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<BaseMenu>(root, "PauseMenu", new Vector2(520f, 470f), out var dialog);
         MenuWidgets.Title(dialog, "MENU_PAUSE");
-        var column = MenuWidgets.Column(dialog, "Buttons", new Vector2(0f, 36f), new Vector2(MenuWidgets.ButtonWidth, 480f));
+        var column = ColumnBelow(dialog, 100f, 340f);
         MenuWidgets.Button(column, "ResumeButton", "MENU_RESUME", controller.ResumeButtonEvent, primary: true);
         controller.restartButtonPause = MenuWidgets.Button(column, "RestartButton", "MENU_RESTART", controller.RestartLevel);
         controller.editorButtonPause = MenuWidgets.Button(column, "EditorButton", "MENU_EDITOR", controller.ExitToLevelEditor);
@@ -77,14 +77,13 @@ public static class GameMenus
 
     private static EndGameMenu CreateEndGameMenu(RectTransform root, GameController controller)
     {
-        var menu = MenuWidgets.HiddenDialog<EndGameMenu>(root, "EndGameMenu", new Vector2(560f, 560f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<EndGameMenu>(root, "EndGameMenu", new Vector2(560f, 460f), out var dialog);
         var title = UiFactory.CreateLabel(dialog, "EndText", null, 60f);
         title.Bold = true;
-        title.Color = MenuScene.TitleColor;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(500f, 80f));
         var result = UiFactory.CreateLabel(dialog, "ResultText", null, MenuWidgets.BodyFont + 2f);
         result.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(500f, 40f));
-        var column = MenuWidgets.Column(dialog, "Buttons", new Vector2(0f, 70f), new Vector2(MenuWidgets.ButtonWidth, 340f));
+        var column = ColumnBelow(dialog, 172f, 260f);
         MenuWidgets.Button(column, "RestartButton", "MENU_RESTART", controller.RestartLevel, primary: true);
         menu.editorButtonEnd = MenuWidgets.Button(column, "EditorButton", "MENU_EDITOR", controller.ExitToLevelEditor);
         menu.shareButtonEnd = MenuWidgets.Button(column, "ShareButton", "MENU_SHARE", controller.ShareLink);
@@ -92,5 +91,12 @@ public static class GameMenus
         menu.endText = title;
         menu.resultText = result;
         return menu;
+    }
+
+    /// <summary>A column of buttons hanging from <paramref name="top"/> pixels below the board's top edge.</summary>
+    private static RectTransform ColumnBelow(RectTransform board, float top, float height)
+    {
+        var column = MenuWidgets.Column(board, "Buttons", Vector2.Zero, new Vector2(MenuWidgets.ButtonWidth, height));
+        return column.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), column.SizeDelta);
     }
 }
