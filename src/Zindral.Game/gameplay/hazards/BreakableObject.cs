@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.App;
 
 namespace Zindral.Game.Gameplay;
 

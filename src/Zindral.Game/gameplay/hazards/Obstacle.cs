@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.App;
 
 namespace Zindral.Game.Gameplay;
 

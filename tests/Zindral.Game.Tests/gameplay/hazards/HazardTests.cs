@@ -104,7 +104,7 @@ public class HazardTests : IDisposable
         Assert.True(rig.Host.StepUntil(() => rig.Player.IsDead, 100));
         Assert.Equal(0, rig.Player.CurrentHealth);
         Assert.Equal("lost", rig.Controller.StateName);
-        Assert.Equal(1, Zindral.Game.App.SoundController.Instance!.potionSound!.PlayCount);
+        Assert.Equal(1, SoundController.Instance!.potionSound!.PlayCount);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class HazardTests : IDisposable
         Assert.True(overSpikes.GetComponent<BreakableObject>()!.isActive);
         Assert.False(overFlame.GetComponent<BreakableObject>()!.isActive);
         Assert.False(overFlame.GetComponent<SpriteRenderer>()!.Enabled);
-        Assert.Equal(1, Zindral.Game.App.SoundController.Instance!.woodCrackSound!.PlayCount);
+        Assert.Equal(1, SoundController.Instance!.woodCrackSound!.PlayCount);
         rig.Host.StepSeconds(4f);
         Assert.True(overFlame.IsDestroyed);
         Assert.False(overSpikes.IsDestroyed);

@@ -102,5 +102,5 @@ public class MissionTests : IDisposable
         Assert.Equal(2, rig.Controller.coins);
     }
 
-    private int SoundPlays(GameSound sound) => Zindral.Game.App.SoundController.Instance!.Source(sound)!.PlayCount;
+    private int SoundPlays(GameSound sound) => SoundController.Instance!.Source(sound)!.PlayCount;
 }
