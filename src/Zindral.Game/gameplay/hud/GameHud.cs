@@ -29,6 +29,23 @@ public static class GameHud
         controller.targetText.Enabled = false; // shown for the missions that count
         var mission = ShadowedText(root, MissionInfo.ObjectName, new Vector2(0.5f, 0f), new Vector2(0f, 118f), MissionFont, TextAnchor.UpperCenter);
         mission.SceneObject.AddComponent<MissionInfo>();
+        controller.lifeChangeText = LifeChangeText();
+    }
+
+    /// <summary>The template of the amount a potion or poison changes, rising over the player.</summary>
+    private static SceneObject LifeChangeText()
+    {
+        var template = SceneObject.CreateTemplate("LifeChangeText");
+        var text = template.AddComponent<TextRenderer>();
+        text.FontSize = 26f;
+        text.SizeInPixels = true;
+        text.SortingOrder = HudOrder;
+        var floating = template.AddComponent<FloatingText>();
+        floating.maxLifeTime = 1.2f;
+        floating.waveCount = 2f;
+        floating.waveSize = 0.15f;
+        floating.text = text;
+        return template;
     }
 
     private static SceneObject CreateLifebar(SceneObject root, GameContent? content)

@@ -94,12 +94,26 @@ public sealed partial class GameController
     {
         if (!player.isRemote) player.Heal(value, false);
         PlayGameSound(GameSound.Potion);
+        ShowLifeChange(player, "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), HealColor);
     }
 
     /// <summary>A poison: hurts the local player.</summary>
     public void DecreasePlayerLife(Character player, int value)
     {
         if (!player.isRemote) player.ApplyDamage(value, 0f, false, false);
+        ShowLifeChange(player, "-" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), PoisonColor);
+    }
+
+    /// <summary>Rises over the player with the amount a potion or poison changed.</summary>
+    public SceneObject? lifeChangeText;
+    public static readonly Color HealColor = new(0.45f, 1f, 0.45f);
+    public static readonly Color PoisonColor = new(0.8f, 0.5f, 1f);
+
+    private void ShowLifeChange(Character player, string amount, Color color)
+    {
+        if (lifeChangeText == null) return;
+        var floating = FloatingText.Create(lifeChangeText, null, player.Transform.Position + new System.Numerics.Vector2(0f, 0.9f), amount);
+        if (floating?.text != null) floating.text.Color = color;
     }
 
     private static IEnumerator DestroyAfter(SceneObject body, float seconds)

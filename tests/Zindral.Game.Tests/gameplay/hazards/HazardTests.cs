@@ -150,4 +150,26 @@ public class HazardTests : IDisposable
         rig.Host.StepSeconds(4f); // on its way back
         Assert.Equal(platform.Transform.Position.X - p0, rig.Player.Transform.Position.X - x0, 1);
     }
+
+    [Fact]
+    public void StrikingAMetalCrateClanksAtMostTwiceASecondAndNeverBreaksIt()
+    {
+        Play(
+            "..........",
+            ".P.mb.....", // against a wall, so that it stays in reach
+            "gggggggggg");
+        var crate = rig.Spawned("Metal Crate")!.GetComponent<BreakableObject>()!;
+        rig.Host.HoldKey(Key.Right);
+        rig.Host.StepUntil(() => rig.Player.Transform.Position.X > 2.1f, 60);
+        rig.Host.ReleaseKey(Key.Right);
+        rig.Host.Step(10);
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Hold(5, Key.J); // quick attacks for two seconds
+            rig.Host.Step(5);
+        }
+        Assert.InRange(crate.ClankCount, 2, 5);
+        Assert.True(crate.isActive);
+        Assert.Equal(crate.ClankCount, SoundController.Instance!.metalSound!.PlayCount);
+    }
 }

@@ -33,6 +33,27 @@ public class MissionTests : IDisposable
         Assert.Equal(message, rig.Host.Scene.Find(MissionInfo.ObjectName)!.GetComponent<TextRenderer>()!.Text);
     }
 
+    public static TheoryData<string, GameMission> Samples => new()
+    {
+        { "Meadow Run", GameMission.FindExit },
+        { "Ladders and Water", GameMission.FindKeysAndExit },
+        { "Ice and Springs", GameMission.FindExit },
+        { "Castle Mix", GameMission.FindKeysAndExit },
+        { "Traps and Keys", GameMission.FindKeysAndExit },
+        { "Treasure Vault", GameMission.FindTreasures },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void EverySampleLevelHasAMissionThatTheDisplayShows(string name, GameMission mission)
+    {
+        rig.Play(SampleLevelDesigns.All.First(s => s.Name == name));
+        Assert.Equal(mission, rig.Controller.mission);
+        Assert.True(rig.Controller.targetText!.Enabled);
+        Assert.NotEqual("", rig.Host.Scene.Find(MissionInfo.ObjectName)!.GetComponent<TextRenderer>()!.Text);
+        if (mission != GameMission.FindExit) Assert.Matches(@"^\w+:0/\d+$", rig.Controller.targetText.Text);
+    }
+
     [Fact]
     public void TheDoorOpensOnlyOnceEveryKeyIsFoundAndASecondTouchChangesNothing()
     {
