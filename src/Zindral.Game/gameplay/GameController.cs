@@ -33,6 +33,8 @@ public sealed partial class GameController : Component
     public Label? continueText;
     public Label? continueCounterText;
     public SceneObject? mobileControls;
+    /// <summary>Shows the way to the exit door while it is out of view.</summary>
+    public ExitMarker? exitMarker;
     public Button? editorButtonPause;
     public Button? shareButtonPause;
     public Button? restartButtonPause;
@@ -109,6 +111,7 @@ public sealed partial class GameController : Component
             ShowMissionMessage(MissionKey);
             ChangeTargetUI();
             ActivateObstacles();
+            exitMarker?.FindDoor(SceneObject.Scene);
         }
         else
         {

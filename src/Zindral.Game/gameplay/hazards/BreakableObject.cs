@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -131,7 +132,7 @@ public sealed class BreakableObject : Component, ITriggerHandler, ICollisionHand
             Deactivate();
             return;
         }
-        if (!collision.SceneObject.CompareTag("Bullet")) return;
+        if (!collision.SceneObject.CompareTag(ObjectTags.Bullet)) return;
         Strike();
         // The projectile is spent on what it hit.
         SceneObject.Destroy(collision.Rigidbody?.SceneObject ?? collision.SceneObject);
@@ -150,7 +151,7 @@ public sealed class BreakableObject : Component, ITriggerHandler, ICollisionHand
         PlaySound(GameSound.Metal);
     }
 
-    private static bool IsWeapon(SceneObject o) => o.CompareTag("MainItem") || o.Name == "MainItem";
+    private static bool IsWeapon(SceneObject o) => o.CompareTag(ObjectTags.MainItem) || o.Name == ObjectTags.MainItem;
 
     private static void PlaySound(GameSound? sound)
     {

@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -12,7 +13,7 @@ public static class ContactDamage
     /// </summary>
     public static Character? Apply(SceneObject other, int damage, float sourceX, bool breaksBreakables)
     {
-        if (other.CompareTag("Player") || other.CompareTag("Enemy"))
+        if (other.CompareTag(ObjectTags.Player) || other.CompareTag(ObjectTags.Enemy))
         {
             var character = other.GetComponentInParent<Character>();
             // A remote copy is hurt on the device that drives it.
@@ -20,7 +21,7 @@ public static class ContactDamage
             character.ApplyDamage(damage, character.Transform.Position.X - sourceX, false, false);
             return character;
         }
-        if (breaksBreakables && other.CompareTag("Breakable")) other.GetComponentInParent<BreakableObject>()?.Deactivate();
+        if (breaksBreakables && other.CompareTag(ObjectTags.Breakable)) other.GetComponentInParent<BreakableObject>()?.Deactivate();
         return null;
     }
 }

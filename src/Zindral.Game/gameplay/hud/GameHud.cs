@@ -30,7 +30,31 @@ public static class GameHud
         var mission = ShadowedText(root, MissionInfo.ObjectName, new Vector2(0.5f, 0f), new Vector2(0f, 118f), MissionFont, TextAnchor.UpperCenter);
         mission.SceneObject.AddComponent<MissionInfo>();
         controller.lifeChangeText = LifeChangeText();
+        controller.exitMarker = CreateExitMarker(root, content);
     }
+
+    /// <summary>A box at the screen's edge naming the exit, towards the door when it is out of view.</summary>
+    private static ExitMarker CreateExitMarker(SceneObject root, GameContent? content)
+    {
+        var marker = new SceneObject("ExitMarker", root.Transform).AddComponent<ExitMarker>();
+        var o = new SceneObject("ExitIndicator", marker.Transform);
+        var box = o.AddComponent<HudSprite>();
+        box.Sprite = content?.Sprite("indicator_box");
+        box.Size = new Vector2(48f, 48f);
+        box.SortingOrder = HudOrder;
+        box.Color = MarkerColor;
+        var name = new SceneObject("Name", o.Transform);
+        var text = Text(name, Vector2.Zero, Vector2.Zero, 20f, TextAnchor.UpperCenter, MarkerColor, HudOrder);
+        text.Text = Localization.Get(ExitNameKey);
+        var indicator = o.AddComponent<Indicator>();
+        indicator.indicatorType = Indicator.IndicatorType.BOX;
+        o.SetActive(false);
+        marker.indicator = indicator;
+        return marker;
+    }
+
+    public const string ExitNameKey = "Themes/EXIT";
+    public static readonly Color MarkerColor = new(1f, 0.84f, 0.47f);
 
     /// <summary>The template of the amount a potion or poison changes, rising over the player.</summary>
     private static SceneObject LifeChangeText()

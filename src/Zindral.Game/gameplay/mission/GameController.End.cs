@@ -63,7 +63,7 @@ public sealed partial class GameController
         var scene = SceneObject.Scene;
         if (scene == null) return;
         enemiesToHide.Clear();
-        scene.FindWithTag("Enemy", enemiesToHide);
+        scene.FindWithTag(ObjectTags.Enemy, enemiesToHide);
         foreach (var enemy in enemiesToHide)
             if (enemy.GetComponent<Character>() is { IsDead: false }) enemy.SetActive(false);
     }
@@ -129,10 +129,10 @@ public sealed partial class GameController
         var touched = other.SceneObject;
         switch (touched.Tag)
         {
-            case "Finish":
+            case ObjectTags.Finish:
                 CheckFinishAchieved(touched.GetComponent<Animator>() ?? touched.GetComponentInParent<Animator>(), !character.isRemote);
                 break;
-            case "Key" or "Coin" or "Pickup":
+            case ObjectTags.Key or ObjectTags.Coin or ObjectTags.Pickup:
                 touched.GetComponentInParent<PickupObject>()?.PickUp(character);
                 break;
         }

@@ -18,15 +18,15 @@ public sealed partial class GameController
     /// <summary>Counts what the level holds: treasures (coins and chests), keys and enemies.</summary>
     public void InitTargetCounters()
     {
-        totalCoins = CountTagged("Coin") + CountTagged("Chest");
-        totalKeys = CountTagged("Key");
-        totalEnemies = enemiesLeft = CountTagged("Enemy");
+        totalCoins = CountTagged(ObjectTags.Coin) + CountTagged(ObjectTags.Chest);
+        totalKeys = CountTagged(ObjectTags.Key);
+        totalEnemies = enemiesLeft = CountTagged(ObjectTags.Enemy);
     }
 
     /// <summary>Decides the mission from the level's contents and shows its message (the localization key + its number).</summary>
     public void ShowMissionMessage(string localizationKey)
     {
-        var finishes = CountTagged("Finish");
+        var finishes = CountTagged(ObjectTags.Finish);
         var (decided, number) = DecideMission(totalKeys, finishes, totalEnemies, totalCoins);
         if (decided == GameMission.None) return;
         mission = decided;
@@ -113,12 +113,14 @@ public sealed partial class GameController
     /// <summary>A point for this device's player in a multiplayer match (the match controller listens).</summary>
     public event System.Action? onLocalScore;
 
+    /// <summary>The exit door ends the play now: an exit mission, with every key found.</summary>
+    public bool ExitCounts => mission == GameMission.FindExit || (mission == GameMission.FindKeysAndExit && keys >= totalKeys);
+
     /// <summary>A player touched an exit door: it counts for an exit mission with every key found.</summary>
     public void CheckFinishAchieved(Animator? door, bool foundByLocalPlayer)
     {
         if (gameState == GameState.GameOver) return;
-        var counts = mission == GameMission.FindExit || (mission == GameMission.FindKeysAndExit && keys >= totalKeys);
-        if (!counts) return;
+        if (!ExitCounts) return;
         door?.SetTrigger("open");
         if (gameMode != GamePrefs.GameMode.Multiplayer)
         {

@@ -99,7 +99,7 @@ public static class GameSceneBuilder
     /// <summary>The fall-out zone: the controller spreads it under the level once the level exists.</summary>
     private static BoxCollider2D BuildDeathTrigger()
     {
-        var o = new SceneObject("DeathTrigger") { Tag = "Out" };
+        var o = new SceneObject("DeathTrigger") { Tag = ObjectTags.Out };
         var zone = o.AddComponent<BoxCollider2D>();
         zone.IsTrigger = true;
         zone.Enabled = false;

@@ -124,4 +124,22 @@ public class MissionTests : IDisposable
     }
 
     private int SoundPlays(GameSound sound) => SoundController.Instance!.Source(sound)!.PlayCount;
+
+    [Fact]
+    public void AnExitOutOfViewIsMarkedAtTheScreensEdgeUntilItComesIntoView()
+    {
+        Play(
+            "..................................",
+            ".P..............................D.",
+            "gggggggggggggggggggggggggggggggggg");
+        rig.Host.Step(2);
+        var marker = rig.Host.Scene.Find("Hud")!.Transform.FindDeep("ExitIndicator")!.SceneObject.GetComponent<Indicator>()!;
+        Assert.True(marker.Active);
+        var box = marker.indicatorImage!;
+        Assert.Equal(Camera.ScreenSize.X - 56f, box.Offset.X, 1); // on the right edge, towards the door
+        rig.Host.HoldKey(Key.Right);
+        Assert.True(rig.Host.StepUntil(() => !marker.Active, 400));
+        Assert.True(rig.Player.Transform.Position.X > 15f);
+        Assert.Equal("playing", rig.Controller.StateName);
+    }
 }
