@@ -172,4 +172,65 @@ public class HazardTests : IDisposable
         Assert.True(crate.isActive);
         Assert.Equal(crate.ClankCount, SoundController.Instance!.metalSound!.PlayCount);
     }
+
+    [Fact]
+    public void ABarrelLitByAFlameBurnsItsFuseThenExplodes()
+    {
+        Play(
+            "..........",
+            "....B.....",
+            ".P..F.....",
+            "gggggggggg");
+        var barrel = rig.Spawned("Explosive Barrel")!.GetComponent<BreakableObject>()!;
+        Assert.True(rig.Host.StepUntil(() => !barrel.isActive, 150)); // lit when the flame comes on
+        Assert.True(barrel.delayEffect!.ActiveSelf);
+        rig.Host.StepSeconds(1.4f);
+        Assert.True(barrel.GetComponent<SpriteRenderer>()!.Enabled); // the fuse burns for 1.5 seconds
+        Assert.Equal(0, SoundController.Instance!.explosionSound!.PlayCount);
+        Assert.True(rig.Host.StepUntil(() => !barrel.GetComponent<SpriteRenderer>()!.Enabled, 10));
+        Assert.Equal(1, SoundController.Instance.explosionSound.PlayCount);
+        var blast = Assert.Single(rig.Host.Scene.RootObjects, o => o.GetComponent<ExplosionParticles>() != null);
+        Assert.True(blast.GetComponent<ParticleSystem>()!.IsPlaying);
+        rig.Host.StepSeconds(3.1f);
+        Assert.True(blast.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnExplosionHurtsACharacterOnceWhateverNumberOfItsParticlesHitAndBreaksTheBoxesItReaches()
+    {
+        Play(
+            "..........",
+            "...P..G...",
+            "gggggggggg");
+        rig.Host.Step(20);
+        rig.Player.MaxHealth = rig.Player.CurrentHealth = 300;
+        var glass = rig.Spawned("Glass Box")!.GetComponent<BreakableObject>()!;
+        // A dense blast between the two, so that both are hit by many particles.
+        var blast = SceneObject.Instantiate(GameSceneRig.Content.Emitter("explosion")!, new System.Numerics.Vector2(4.6f, 1f));
+        var particles = blast.GetComponent<ParticleSystem>()!;
+        particles.MaxParticles = 400;
+        particles.Bursts.Clear();
+        particles.Bursts.Add(new ParticleBurst(0f, 400));
+        particles.Play();
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(200, rig.Player.CurrentHealth);
+        Assert.False(glass.isActive);
+    }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(2, false)]
+    public void ABarrelThatLandsHardExplodesAtOnceWithoutItsFuse(int height, bool explodes)
+    {
+        var rows = new List<string>();
+        for (var y = 9; y >= 1; y--) rows.Add(y == height ? "........B." : y == 1 ? ".P........" : "..........");
+        rows.Add("gggggggggg");
+        rig.Play(new SampleLevel("drop", 0, rows.ToArray()));
+        var barrel = rig.Spawned("Explosive Barrel")!.GetComponent<BreakableObject>()!;
+        rig.Host.StepUntil(() => barrel.body!.Velocity.Y == 0f && barrel.Transform.Position.Y < 1.2f, 100);
+        rig.Host.Step(2);
+        Assert.Equal(explodes, !barrel.isActive);
+        Assert.Equal(explodes, !barrel.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(explodes ? 1 : 0, SoundController.Instance!.explosionSound!.PlayCount);
+    }
 }
