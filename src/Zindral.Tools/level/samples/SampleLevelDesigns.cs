@@ -81,7 +81,7 @@ public static class SampleLevelDesigns
         "..................-----.........................................",
         "..............p.................................................",
         "............bbbbb............................k..................",
-        "..P.....^^................F....z...f........bbb.q...........D...",
+        "..P.....^^................F....|...f........bbb.q...........D...",
         "ssssssssssssssssssssssssssssssssssssssvvvsssssssss.M....ssssssss",
         "ssssssssssssssssssssssssssssssssssssssssssssssssss......ssssssss",
     ]);
@@ -94,7 +94,7 @@ public static class SampleLevelDesigns
         "..........................ddd...................................",
         "........................bbbbbbb.................................",
         "............c.c.c.....................x.........................",
-        "..P..x..C..sssssss....G..........m...xx....B...C....p...c.c.c...",
+        "..P..x..C..sssssss....G..........X...xx....B...C....p...c.c.c...",
         "ssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssss",
         "ssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssss",
     ]);

@@ -39,12 +39,12 @@ public static class SampleMap
         ['o'] = "Orc",
         ['v'] = "Lava",
         ['F'] = "Flame Jet",
-        ['z'] = "Laser",
+        ['|'] = "Laser",
         ['f'] = "Fireball",
         ['p'] = "Potion",
         ['q'] = "Poison",
         ['G'] = "Glass Box",
-        ['m'] = "Metal Crate",
+        ['X'] = "Metal Crate",
         ['B'] = "Explosive Barrel",
     };
 

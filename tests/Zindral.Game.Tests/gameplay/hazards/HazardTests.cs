@@ -156,7 +156,7 @@ public class HazardTests : IDisposable
     {
         Play(
             "..........",
-            ".P.mb.....", // against a wall, so that it stays in reach
+            ".P.Xb.....", // against a wall, so that it stays in reach
             "gggggggggg");
         var crate = rig.Spawned("Metal Crate")!.GetComponent<BreakableObject>()!;
         rig.Host.HoldKey(Key.Right);
