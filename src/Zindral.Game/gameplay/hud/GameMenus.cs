@@ -52,7 +52,7 @@ public static class GameMenus
         controller.restartButtonPause = MenuWidgets.Button(column, "RestartButton", "MENU_RESTART", controller.RestartLevel);
         controller.editorButtonPause = MenuWidgets.Button(column, "EditorButton", "MENU_EDITOR", controller.ExitToLevelEditor);
         controller.shareButtonPause = MenuWidgets.Button(column, "ShareButton", "MENU_SHARE", controller.ShareLink);
-        controller.changeLevelButtonPause = MenuWidgets.Button(column, "ChangeLevelButton", "MENU_CHANGE_LEVEL", controller.ExitToMenu);
+        controller.changeLevelButtonPause = MenuWidgets.Button(column, "ChangeLevelButton", "MENU_CHANGE_LEVEL", controller.ChangeLevelButtonEvent);
         MenuWidgets.Button(column, "ExitButton", "MENU_MAIN", controller.ExitToMenu);
         controller.pauseMenu = menu;
     }

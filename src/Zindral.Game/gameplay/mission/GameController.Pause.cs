@@ -73,6 +73,15 @@ public sealed partial class GameController
         LoadScene(menuSceneName);
     }
 
+    /// <summary>Offers the room a new level (multiplayer); set by the match where one runs.</summary>
+    public System.Action? changeLevelAction;
+
+    public void ChangeLevelButtonEvent()
+    {
+        if (changeLevelAction != null) changeLevelAction();
+        else Log.Warning("changing the level is offered only in a multiplayer match");
+    }
+
     public void ShareLink()
     {
         if (shareAction != null) shareAction();
