@@ -34,6 +34,21 @@ public class ContinueTests : IDisposable
     }
 
     [Fact]
+    public void TheFallOutZoneSpreadsUnderTheWholeLevelAndWakesHalfASecondIn()
+    {
+        PlayPit(continueOffers: false);
+        var zone = rig.Controller.deathTrigger!;
+        var bounds = rig.Loader.levelBounds;
+        Assert.Equal(2f * bounds.extents.X + 100f, zone.Size.X, 3);
+        Assert.Equal(new System.Numerics.Vector2(bounds.center.X, -2.5f), zone.Transform.Position);
+        Assert.False(zone.Enabled);
+        rig.Host.StepSeconds(0.45f);
+        Assert.False(zone.Enabled);
+        rig.Host.StepSeconds(0.1f);
+        Assert.True(zone.Enabled);
+    }
+
+    [Fact]
     public void WithoutContinueOffersAPitLosesTheLevelAndTheBodyGoes()
     {
         PlayPit(continueOffers: false);
