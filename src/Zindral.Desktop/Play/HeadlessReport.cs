@@ -6,9 +6,9 @@ namespace Zindral.Desktop.Play;
 
 /// <summary>
 /// One JSON line about the player after a fixed step of a headless run:
-/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"facing":"Right",
-/// "state":"playing","mission":"FindExit","coins":..,"keys":..,"enemies":..}: the play's state ("playing", "paused",
-/// "continue", "won" or "lost"), its mission's name and the treasures and keys taken and the enemies left.
+/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"health":..,"enemies":..,"facing":"Right",
+/// "state":"playing","mission":"FindExit","coins":..,"keys":..}: the player's health, the enemies alive, the play's state
+/// ("playing", "paused", "continue", "won" or "lost"), its mission's name and the treasures and keys taken.
 /// Numbers carry three decimals at most.
 /// </summary>
 public static class HeadlessReport
@@ -27,6 +27,8 @@ public static class HeadlessReport
         Flag(b, "isOnLadder", player.isOnLadder);
         Flag(b, "isInWater", player.isInWater);
         b.Append(",\"jumpCount\":").Append(player.jumpCount.ToString(CultureInfo.InvariantCulture));
+        b.Append(",\"health\":").Append(player.CurrentHealth.ToString(CultureInfo.InvariantCulture));
+        b.Append(",\"enemies\":").Append(LiveEnemies.Count(player.SceneObject.Scene).ToString(CultureInfo.InvariantCulture));
         b.Append(",\"facing\":\"").Append(player.CurrentDirection == Character.Direction.Left ? "Left" : "Right").Append('"');
         if (game != null)
         {
@@ -34,7 +36,6 @@ public static class HeadlessReport
             b.Append(",\"mission\":\"").Append(game.mission.ToString()).Append('"');
             Count(b, "coins", game.coins);
             Count(b, "keys", game.keys);
-            Count(b, "enemies", game.enemiesLeft);
         }
         b.Append('}');
         return b.ToString();

@@ -80,7 +80,6 @@ public sealed partial class GameController : Component
         LevelLoader.OnLevelObjectsLoaded -= GameInit;
         Character.Died -= OnCharacterDied;
         Character.TouchedByPlayer -= OnPlayerTouched;
-        UnwatchPlayer();
         if (Instance == this) Instance = null;
         // A scene left while paused must not leave the next one frozen.
         if (paused) Time.TimeScale = 1f;
@@ -101,7 +100,6 @@ public sealed partial class GameController : Component
                 follow.SetTarget(player, smoothTransition: false);
             }
             startPoint = player.Transform.Position;
-            WatchPlayer();
         }
         PlaceDeathTrigger();
 
@@ -148,10 +146,5 @@ public sealed partial class GameController : Component
     }
 
     /// <summary>Sets the multiplayer match's player (the loader sets it in single player).</summary>
-    public void SetPlayer(SceneObject? newPlayer)
-    {
-        UnwatchPlayer();
-        player = newPlayer;
-        WatchPlayer();
-    }
+    public void SetPlayer(SceneObject? newPlayer) => player = newPlayer;
 }

@@ -81,8 +81,8 @@ public sealed partial class GameController
         isRewardedVideoLoading = false;
         IsContinueOffered = false;
         rewardedAdMenu?.Hide();
-        var character = player?.GetComponent<Character>();
-        if (character != null) Revive(character);
+        // Full health and back on the feet; a player that fell out returns to the start.
+        player?.GetComponent<Character>()?.Revive(false, true);
     }
 
     /// <summary>The offer is declined, runs out or the advertisement fails: the level is lost.</summary>
@@ -97,26 +97,5 @@ public sealed partial class GameController
         rewardedAdMenu?.Hide();
         if (player != null) SceneObject.Destroy(player);
         OnLevelFailed(0f);
-    }
-
-    /// <summary>Full health and back on the feet; a player that fell out returns to the start.</summary>
-    private void Revive(Character character)
-    {
-        var animator = character.GetComponent<Animator>();
-        animator?.SetTrigger("revive");
-        character.Heal(character.MaxHealth, true);
-        if (animator != null && animator.HasParameter("Health")) animator.SetInteger("Health", character.CurrentHealth);
-        var bar = lifebar?.GetComponent<Lifebar>();
-        if (bar != null)
-        {
-            bar.SetBarEnabled(true);
-            bar.UpdateLife(character.CurrentHealth);
-        }
-        if (character.isPlayerOut)
-        {
-            character.Transform.Position = startPoint;
-            if (character.body2D != null) character.body2D.Velocity = System.Numerics.Vector2.Zero;
-            character.isPlayerOut = false;
-        }
     }
 }

@@ -72,10 +72,10 @@ public sealed partial class GameController
     private void OnCharacterDied(Character character, bool hurtByLocalPlayer)
     {
         if (character.SceneObject.Scene != SceneObject.Scene) return;
+        // A dead enemy's body goes by itself; only the count is the game's.
         if (!character.isPlayer)
         {
             DecreaseEnemies(hurtByLocalPlayer);
-            StartRoutine(DestroyAfter(character.SceneObject, DeathDelay));
             return;
         }
         // A remote player's copy waits for its own device; a multiplayer respawn is the match's.

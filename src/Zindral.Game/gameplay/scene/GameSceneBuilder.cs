@@ -70,6 +70,7 @@ public static class GameSceneBuilder
             loader.templatesMultiplayer = builder.NewTemplates();
             loader.staticBacgrounds = StaticBackdrops(content);
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
+            new SceneObject("LifebarHud").AddComponent<LifebarHud>().content = content;
         }
 
         new SceneObject("WorkFTP").AddComponent<WorkFTP>();

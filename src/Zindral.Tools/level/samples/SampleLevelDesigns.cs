@@ -72,6 +72,19 @@ public static class SampleLevelDesigns
         Parameters = new Dictionary<char, float[]> { ['e'] = [1.25f, 90f, 20f, 150f] },
     };
 
+    /// <summary>One foe of each kind, each in its own stretch: a swordsman, an archer, a mage, a thrower and a zombie.</summary>
+    public static readonly SampleLevel FightingFoes = new("Fighting Foes", Forest,
+    [
+        "......................................................................",
+        "......................................................................",
+        "g.........................................d...........................",
+        "g........................................ggg..........................",
+        "g..................................................................D..",
+        "gP.........e..........g.......a.......g.......m......g.....t.....z.gg.",
+        "gggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggg",
+    ]);
+
+
     /// <summary>Two keys behind every kind of hazard: spikes, a flame jet, a laser, a fireball, lava, poison and a pit crossed on a moving platform.</summary>
     public static readonly SampleLevel TrapsAndKeys = new("Traps and Keys", Castle,
     [
@@ -99,5 +112,5 @@ public static class SampleLevelDesigns
         "ssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssss",
     ]);
 
-    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix, TrapsAndKeys, TreasureVault];
+    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix, FightingFoes, TrapsAndKeys, TreasureVault];
 }

@@ -39,6 +39,7 @@ public class MissionTests : IDisposable
         { "Ladders and Water", GameMission.FindKeysAndExit },
         { "Ice and Springs", GameMission.FindExit },
         { "Castle Mix", GameMission.FindKeysAndExit },
+        { "Fighting Foes", GameMission.FindExit },
         { "Traps and Keys", GameMission.FindKeysAndExit },
         { "Treasure Vault", GameMission.FindTreasures },
     };
