@@ -70,7 +70,6 @@ public static class GameSceneBuilder
             loader.templatesMultiplayer = builder.NewTemplates();
             loader.staticBacgrounds = StaticBackdrops(content);
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
-            new SceneObject("LifebarHud").AddComponent<LifebarHud>().content = content;
         }
 
         new SceneObject("WorkFTP").AddComponent<WorkFTP>();
