@@ -88,4 +88,21 @@ public class PauseTests : IDisposable
         Assert.True(rig.Host.StepUntil(() => rig.Controller.gameOverMenu!.IsActive(), 400));
         Assert.False(rig.Controller.firstShareNotification!.isVisible);
     }
+
+    [Fact]
+    public void TheEditorButtonOpensTheEditorOnTheLevelBeingPlayed()
+    {
+        Zindral.Game.Editor.EditorSceneBuilder.EnsureRegistered(new Zindral.Game.Editor.EditorSceneSettings());
+        Play();
+        rig.Host.PressKey(Key.Escape);
+        rig.Host.Step(2);
+        rig.Controller.ExitToLevelEditor();
+        rig.Host.Step(2);
+        var editor = Zindral.Game.Editor.LevelEditor.Instance!;
+        Assert.NotNull(editor);
+        Assert.Equal("pause", editor.levelParameters.levelName);
+        Assert.True(editor.levelData.Count > 30); // the floor, the player and the door
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(GameController.Instance);
+    }
 }
