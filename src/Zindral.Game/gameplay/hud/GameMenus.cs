@@ -68,7 +68,8 @@ public static class GameMenus
         counter.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(200f, 110f));
         MenuWidgets.PlacedButton(dialog, "ContinueButton", "MENU_YES", controller.RewardContinueButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 240f, primary: true);
-        MenuWidgets.PlacedButton(dialog, "CancelButton", "MENU_NO", controller.RewardCancelButtonEvent,
+        // The back key declines the offer; in the pause menu it is the controller's own pause key.
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "CancelButton", "MENU_NO", controller.RewardCancelButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 240f);
         controller.rewardedAdMenu = menu;
         controller.continueText = text;

@@ -6,7 +6,6 @@ namespace Zindral.Game.Gameplay;
 public sealed partial class GameController
 {
     private bool paused;
-    private bool startWasHeld;
 
     /// <summary>The pause menu is up (single player: game time stands still).</summary>
     public bool IsPaused => paused;
@@ -24,9 +23,7 @@ public sealed partial class GameController
     /// <summary>Esc or the gamepad's start button pauses and resumes a play that is going on.</summary>
     protected override void Update()
     {
-        var startHeld = Input.Current.GamepadButtons.Contains(GamepadButton.Start);
-        var pressed = Input.GetKeyDown(Key.Escape) || (startHeld && !startWasHeld);
-        startWasHeld = startHeld;
+        var pressed = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start);
         if (!pressed || gameState == GameState.GameOver || IsContinueOffered) return;
         SetPaused(!paused);
     }

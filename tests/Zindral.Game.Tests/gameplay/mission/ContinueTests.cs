@@ -87,6 +87,18 @@ public class ContinueTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyDeclinesTheOfferOnceItIsShown()
+    {
+        PlayPit(continueOffers: true);
+        RunIntoThePit();
+        rig.Host.StepSeconds(0.3f); // the offer takes keys once it has faded in
+        rig.Host.PressKey(Key.Escape);
+        rig.Host.Step(2);
+        Assert.Equal("lost", rig.Controller.StateName);
+        Assert.False(rig.Controller.IsPaused);
+    }
+
+    [Fact]
     public void WithNoAdvertisementToShowTakingTheOfferLosesAtOnce()
     {
         PlayPit(continueOffers: true);
