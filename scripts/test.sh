@@ -42,7 +42,7 @@ mariadbd --no-defaults --datadir="$DB/data" --socket="$DB/mysqld.sock" --pid-fil
   --port="$DB_PORT" --bind-address=127.0.0.1 --skip-name-resolve --user=root \
   --log-error="$DB/mysqld.err" </dev/null &
 pids+=($!)
-for _ in $(seq 1 100); do
+for _ in $(seq 1 600); do
   mariadb-admin --no-defaults --socket="$DB/mysqld.sock" -uroot ping >/dev/null 2>&1 && break
   sleep 0.1
 done
