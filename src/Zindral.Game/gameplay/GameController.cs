@@ -72,6 +72,9 @@ public sealed partial class GameController : Component
             Physics2D.IgnoreLayerCollision(GameLayers.Player, GameLayers.Enemy, false);
             foreach (var o in multiplayerObjects) o.SetActive(false);
         }
+        // An interstitial waits for the end of the play; the banner may show meanwhile.
+        Ads.AdController.Instance?.LoadInterstitialAd(false);
+        Ads.AdController.Instance?.ShowBanner();
         LevelLoader.Instance?.LoadLevel();
     }
 
@@ -81,6 +84,8 @@ public sealed partial class GameController : Component
         Character.Died -= OnCharacterDied;
         Character.TouchedByPlayer -= OnPlayerTouched;
         if (Instance == this) Instance = null;
+        Ads.AdController.Instance?.ClearCachedAds();
+        Ads.AdController.Instance?.HideBanner();
         // A scene left while paused must not leave the next one frozen.
         if (paused) Time.TimeScale = 1f;
     }

@@ -12,7 +12,7 @@ public sealed partial class GameController
     public bool canContinue = true;
     public bool isRewardedVideoLoading;
     public int counter = ContinueCountdown;
-    /// <summary>Shows the rewarded advertisement the continue is paid with; by default there is none to show.</summary>
+    /// <summary>Shows the rewarded advertisement the continue is paid with (the scene gives the advertising controller's); by default there is none to show.</summary>
     public IRewardedOffer rewardedOffer = NoRewardedOffer.Instance;
 
     private Routine? countdown;

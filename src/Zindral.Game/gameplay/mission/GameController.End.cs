@@ -54,8 +54,13 @@ public sealed partial class GameController
             Prefs.SetInt(PrefsKeys.FirstShare, 1);
             firstShareNotification?.ShowMessage(Localization.Get(FirstShareKey), NotificationMessage.MessageType.Neutral);
         }
-        // The interstitial advertisement 0.5 seconds later (single player) belongs to the advertising layer.
+        if (gameMode == GamePrefs.GameMode.Multiplayer) yield break;
+        yield return new WaitForSeconds(InterstitialDelay);
+        Ads.AdController.Instance?.ShowInterstitialAd(null);
     }
+
+    /// <summary>Seconds from the end-of-game panel to the interstitial advertisement (single player).</summary>
+    public const float InterstitialDelay = 0.5f;
 
     /// <summary>A won level clears its enemies away; the dead ones stay where they fell.</summary>
     private void HideLiveEnemies()

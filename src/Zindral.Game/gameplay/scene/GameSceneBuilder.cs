@@ -82,6 +82,7 @@ public static class GameSceneBuilder
         controller.menuSceneName = GameScenes.MenuScene;
         controller.levelEditorSceneName = GameScenes.EditorScene;
         controller.deathTrigger = BuildDeathTrigger();
+        controller.rewardedOffer = new AdRewardedOffer();
         GameSceneSounds.Create(controller);
         GameHud.Create(controller, content);
         GameMenus.Create(controller, content);

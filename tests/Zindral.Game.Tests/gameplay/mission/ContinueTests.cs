@@ -102,6 +102,8 @@ public class ContinueTests : IDisposable
     public void WithNoAdvertisementToShowTakingTheOfferLosesAtOnce()
     {
         PlayPit(continueOffers: true);
+        Assert.IsType<AdRewardedOffer>(rig.Controller.rewardedOffer); // the game scene asks its advertising controller
+        rig.Controller.rewardedOffer = NoRewardedOffer.Instance;
         RunIntoThePit();
         rig.Controller.RewardContinueButtonEvent();
         Assert.Equal("lost", rig.Controller.StateName);
