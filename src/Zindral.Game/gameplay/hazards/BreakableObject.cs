@@ -135,7 +135,9 @@ public sealed class BreakableObject : Component, ITriggerHandler, ICollisionHand
         if (!collision.SceneObject.CompareTag(ObjectTags.Bullet)) return;
         Strike();
         // The projectile is spent on what it hit.
-        SceneObject.Destroy(collision.Rigidbody?.SceneObject ?? collision.SceneObject);
+        var projectile = collision.SceneObject.GetComponentInParent<WeaponProjectile>();
+        if (projectile != null) projectile.DestroyProjectile();
+        else SceneObject.Destroy(collision.Rigidbody?.SceneObject ?? collision.SceneObject);
     }
 
     private void Strike()
