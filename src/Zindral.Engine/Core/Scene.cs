@@ -66,9 +66,28 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Bumped by every change that can change what <see cref="FindWithTag"/> finds (tags, activity,
+    /// parents, roots, destruction), so that a hundred enemies looking for the player in their Start
+    /// walk the scene once.
+    /// </summary>
+    internal static int HierarchyVersion;
+    private readonly List<SceneObject> taggedCache = new();
+    private string? taggedCacheTag;
+    private int taggedCacheVersion = -1;
+
+    internal static void NoteHierarchyChange() => HierarchyVersion++;
+
     public void FindWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var r in roots) CollectTag(r, tag, results);
+        if (taggedCacheTag != tag || taggedCacheVersion != HierarchyVersion)
+        {
+            taggedCache.Clear();
+            foreach (var r in roots) CollectTag(r, tag, taggedCache);
+            taggedCacheTag = tag;
+            taggedCacheVersion = HierarchyVersion;
+        }
+        results.AddRange(taggedCache);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
@@ -98,11 +117,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
+        NoteHierarchyChange();
         if (rootSet.Add(o)) roots.Add(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
+        NoteHierarchyChange();
         // An unload clears the whole list at its end.
         if (rootSet.Remove(o) && !unloading) roots.Remove(o);
     }

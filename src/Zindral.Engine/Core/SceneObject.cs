@@ -37,7 +37,16 @@ public sealed class SceneObject
     public static SceneObject CreateTemplate(string name) => new(name, null, null);
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Scene.NoteHierarchyChange();
+        }
+    }
+    private string tag = Untagged;
     /// <summary>Physics and rendering layer, 0 to 31 (see <see cref="Layers"/>).</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -128,11 +137,13 @@ public sealed class SceneObject
         if (activeSelf == active) return;
         var wasLive = IsLive;
         activeSelf = active;
+        Scene.NoteHierarchyChange();
         if (IsLive != wasLive) RefreshHierarchy();
     }
 
     internal void OnParentChanged()
     {
+        Scene.NoteHierarchyChange();
         var parentScene = Transform.Parent?.SceneObject.Scene;
         if (Transform.Parent != null && parentScene != Scene)
         {
@@ -255,6 +266,7 @@ public sealed class SceneObject
         for (var i = Transform.Children.Count - 1; i >= 0; i--) Transform.Children[i].SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
+        Scene.NoteHierarchyChange();
         if (Transform.Parent != null) Transform.SetParent(null, keepWorldPosition: false);
         Scene?.RemoveRoot(this);
     }

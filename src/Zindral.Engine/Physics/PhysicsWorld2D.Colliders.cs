@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld2D
         var t = c.Transform;
         var b = c.ownBody!;
         var p = t.Position.ToAether();
-        b.SetTransform(ref p, t.Rotation * AetherConversions.DegreesToRadians);
+        MoveBody(b, p, t.Rotation * AetherConversions.DegreesToRadians);
         UpdateShapeIfMoved(c);
     }
 

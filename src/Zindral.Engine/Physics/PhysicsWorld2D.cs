@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private int appliedMatrixVersion;
     private bool jointsDirty;
     private bool writingTransforms;
+    private bool newContactsPending;
     private bool disposed;
     private float stepSeconds = 0.02f;
 
@@ -97,6 +98,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         RefreshMovedColliders();
         World.Gravity = Physics2D.Gravity.ToAether();
         for (var i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
+        FindNewContacts();
         World.Step(dt);
         writingTransforms = true;
         try
@@ -110,6 +112,26 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         StepCount++;
         Contacts.Collect(World, StepCount);
         Contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Moves a body outside the step. The library would look for new contacts over the whole broad
+    /// phase on every such move; one look before the next step finds the same contacts, so a hundred
+    /// enemies turning round cost one pass instead of a hundred.
+    /// </summary>
+    private void MoveBody(Body b, AVector2 position, float radians)
+    {
+        b.SetTransformIgnoreContacts(ref position, radians);
+        newContactsPending = true;
+    }
+
+    private void FindNewContacts()
+    {
+        if (!newContactsPending) return;
+        newContactsPending = false;
+        // The library keeps its own search internal; setting the fixture-less anchor in place runs it.
+        var p = JointAnchor.Position;
+        JointAnchor.SetTransform(ref p, JointAnchor.Rotation);
     }
 
     /// <summary>Brings merged tiles and joints up to date (before a step or a query).</summary>
