@@ -113,17 +113,55 @@ public sealed class Scene
         return null;
     }
 
+    // ---- changes the renderer follows ----
+
+    private readonly List<SceneObject> visualChanges = new();
+    private object? visualChangesReader;
+    private long rootOrdinals;
+
+    /// <summary>True once something reads <see cref="TakeVisualChanges"/>: only then are changes recorded.</summary>
+    internal bool TracksVisualChanges => visualChangesReader != null;
+
+    internal void NoteVisualChange(SceneObject root)
+    {
+        if (root.visualChangeQueued) return;
+        root.visualChangeQueued = true;
+        visualChanges.Add(root);
+    }
+
+    /// <summary>
+    /// Hands over the roots (or former roots) whose drawing may have changed since the last call and
+    /// forgets them. False when another reader took them last (or none did): the caller has missed
+    /// changes and starts again from <see cref="RootObjects"/>.
+    /// </summary>
+    public bool TakeVisualChanges(object reader, List<SceneObject> changed)
+    {
+        var same = ReferenceEquals(reader, visualChangesReader);
+        visualChangesReader = reader;
+        foreach (var root in visualChanges)
+        {
+            root.visualChangeQueued = false;
+            if (same) changed.Add(root);
+        }
+        visualChanges.Clear();
+        return same;
+    }
+
     // ---- bookkeeping used by scene objects ----
 
     internal void AddRoot(SceneObject o)
     {
         NoteHierarchyChange();
-        if (rootSet.Add(o)) roots.Add(o);
+        if (!rootSet.Add(o)) return;
+        roots.Add(o);
+        o.RootOrdinal = ++rootOrdinals;
+        if (TracksVisualChanges) NoteVisualChange(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         NoteHierarchyChange();
+        if (TracksVisualChanges && rootSet.Contains(o)) NoteVisualChange(o);
         // An unload clears the whole list at its end.
         if (rootSet.Remove(o) && !unloading) roots.Remove(o);
     }

@@ -57,6 +57,23 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Grows with each time the object becomes a root of its scene: roots in this order are the scene's root list in order.</summary>
+    public long RootOrdinal { get; internal set; }
+    internal bool visualChangeQueued;
+
+    /// <summary>
+    /// Tells the scene that what this object's root draws may have changed (a transform, a sprite, an
+    /// activity, a component or a child), for the renderer's spatial index. Free while nobody reads them.
+    /// </summary>
+    public void NoteVisualChange()
+    {
+        var scene = Scene;
+        if (scene == null || !scene.TracksVisualChanges) return;
+        var root = this;
+        for (var p = Transform.Parent; p != null; p = p.Parent) root = p.SceneObject;
+        scene.NoteVisualChange(root);
+    }
+
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
@@ -76,6 +93,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("component already belongs to an object");
         component.SceneObject = this;
         components.Add(component);
+        NoteVisualChange();
         if (IsLive) BringToLife(component);
         return component;
     }
@@ -138,12 +156,14 @@ public sealed class SceneObject
         var wasLive = IsLive;
         activeSelf = active;
         Scene.NoteHierarchyChange();
+        NoteVisualChange();
         if (IsLive != wasLive) RefreshHierarchy();
     }
 
     internal void OnParentChanged()
     {
         Scene.NoteHierarchyChange();
+        NoteVisualChange();
         var parentScene = Transform.Parent?.SceneObject.Scene;
         if (Transform.Parent != null && parentScene != Scene)
         {
@@ -267,6 +287,7 @@ public sealed class SceneObject
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
         Scene.NoteHierarchyChange();
+        NoteVisualChange();
         if (Transform.Parent != null) Transform.SetParent(null, keepWorldPosition: false);
         Scene?.RemoveRoot(this);
     }
@@ -276,6 +297,7 @@ public sealed class SceneObject
         if (c.destroyed) return;
         FinishComponent(c);
         components.Remove(c);
+        NoteVisualChange();
     }
 
     private static void FinishComponent(Component c)

@@ -22,7 +22,12 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Depth for drawing order between objects of equal sorting order; larger is further back.</summary>
-    public float Z { get; set; }
+    public float Z
+    {
+        get => z;
+        set { z = value; SceneObject.NoteVisualChange(); }
+    }
+    private float z;
 
     /// <summary>Called after any change of this transform (not of its parents).</summary>
     internal event Action? Changed;
@@ -30,19 +35,19 @@ public sealed class Transform
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed?.Invoke(); }
+        set { localPosition = value; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Changed?.Invoke(); }
+        set { localRotation = value; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed?.Invoke(); }
+        set { localScale = value; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
@@ -94,6 +99,7 @@ public sealed class Transform
 
         var world = Position;
         var worldRotation = Rotation;
+        SceneObject.NoteVisualChange(); // the old root loses this subtree
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
