@@ -195,15 +195,17 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// The shared body of every trigger that has no rigidbody: the library pairs kinematic bodies only
-    /// with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the first
-    /// step and the unload of a level slow. It never moves and sleeps; sensor contacts wake nobody.
+    /// The shared bodies of the triggers that have no rigidbody: the library pairs kinematic bodies
+    /// only with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the
+    /// first step and the unload of a level slow. They never move and sleep; sensor contacts wake
+    /// nobody. Each holds at most <see cref="ZonesPerBody"/> zones, because the library removes a
+    /// fixture by searching its body's list, and a level's dressing switches off hundreds of zones.
     /// </summary>
     private Body ZoneBody
     {
         get
         {
-            if (zoneBody != null) return zoneBody;
+            if (zoneBody != null && zoneBody.FixtureList.Count < ZonesPerBody) return zoneBody;
             zoneBody = World.CreateBody(default, 0f, BodyType.Dynamic);
             zoneBody.IgnoreGravity = true;
             zoneBody.FixedRotation = true;
@@ -212,6 +214,8 @@ public sealed partial class PhysicsWorld2D
             return zoneBody;
         }
     }
+
+    private const int ZonesPerBody = 64;
 
     /// <summary>Re-poses a zone trigger in world space and moves its broad-phase boxes alone.</summary>
     private void MoveZone(Collider2D c)

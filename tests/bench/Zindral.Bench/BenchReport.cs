@@ -7,7 +7,10 @@ internal static class BenchReport
 {
     /// <summary>"what: 1.234 ms, baseline 0.617 ms, ratio 2.00".</summary>
     public static void Line(TextWriter output, string what, double value, string baselineName, double baseline, string unit = "ms") =>
-        output.WriteLine($"{what}: {value:0.000##} {unit}, {baselineName} {baseline:0.000##} {unit}, ratio {value / baseline:0.00}");
+        output.WriteLine($"{what}: {Format(value)} {unit}, {baselineName} {Format(baseline)} {unit}, ratio {Format(value / baseline)}");
+
+    /// <summary>Three significant digits at least, without trailing noise.</summary>
+    public static string Format(double v) => Math.Abs(v) >= 100 ? v.ToString("0.0") : Math.Abs(v) >= 1 ? v.ToString("0.00") : v.ToString("0.000##");
 
     /// <summary>The median of <paramref name="rounds"/> timings (ms) of <paramref name="action"/>, after one warm-up run.</summary>
     public static double MedianMs(int rounds, Action action, int warmups = 1)

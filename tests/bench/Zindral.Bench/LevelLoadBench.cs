@@ -38,6 +38,12 @@ public sealed class LevelLoadBench : IBench
             var load = BenchReport.MedianMs(Loads, () => spawned = GameSceneBench.Load("full"));
             BenchReport.Line(output, $"level read and spawned, warm ({spawned} objects)", load, "reading the file alone", read);
             BenchReport.Line(output, "level read and spawned, cold (first load)", cold, "warm", load);
+            var (allocated, collections, pause) = (GC.GetTotalAllocatedBytes(), GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), GC.GetTotalPauseDuration());
+            var gen2 = GC.CollectionCount(2);
+            GameSceneBench.Load("full");
+            output.WriteLine($"one warm load: {(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0.0} MB allocated, " +
+                $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections} collections ({GC.CollectionCount(2) - gen2} full), " +
+                $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms paused");
 
             var running = Steps(running: true);
 
