@@ -46,6 +46,7 @@ public sealed class LevelLoadBench : IBench
                 $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms paused");
 
             var running = Steps(running: true);
+            var runningBytes = LastStepBytes;
 
             File.Copy(Path.Combine(AssetPaths.Root, SampleLevels.SourceFolder, SampleLevel + IOHelper.LevelExtension), IOHelper.GetLevelPath(SampleLevel));
             GameSceneBench.Load(SampleLevel);
@@ -57,9 +58,12 @@ public sealed class LevelLoadBench : IBench
             BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies, player running", running, $"sample level '{SampleLevel}'", sample);
             BenchReport.Line(output, "fixed step, empty scene", empty, "real time", Time.FixedDeltaTime * 1000);
             BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies, player running", running, "real time", Time.FixedDeltaTime * 1000);
+            output.WriteLine($"allocated per step, full level: {runningBytes:0} bytes");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
     }
+
+    private static double LastStepBytes;
 
     /// <summary>Milliseconds per fixed step (median of rounds), holding right when <paramref name="running"/>.</summary>
     private static double Steps(bool running)
@@ -68,7 +72,9 @@ public sealed class LevelLoadBench : IBench
         input.Keys.Clear();
         if (running) input.Keys.Add(Key.Right);
         for (var i = 0; i < WarmupSteps; i++) EngineLoop.Tick(Time.FixedDeltaTime);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var ms = BenchReport.Median(StepRounds, () => BenchReport.MsPerCall(MeasuredSteps / StepRounds, static () => EngineLoop.Tick(Time.FixedDeltaTime)));
+        LastStepBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredSteps;
         if (running && GameController.Instance?.player?.GetComponent<Character>() is { } c && c.Transform.Position.X < 5f)
             throw new InvalidOperationException($"the player did not run: at {c.Transform.Position}");
         input.Keys.Clear();
