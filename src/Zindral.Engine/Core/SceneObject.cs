@@ -317,10 +317,18 @@ public sealed class SceneObject
 
     public static SceneObject Instantiate(SceneObject source, System.Numerics.Vector2 position, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(source, map);
-        foreach (var pair in map)
-            if (pair.Key is Component original) ObjectCloner.FixReferences((Component)pair.Value, original, map);
+        var map = RentMap();
+        SceneObject copy;
+        try
+        {
+            copy = CloneTree(source, map);
+            foreach (var pair in map)
+                if (pair.Key is Component original) ObjectCloner.FixReferences((Component)pair.Value, original, map);
+        }
+        finally
+        {
+            ReturnMap(map);
+        }
 
         var scene = parent?.SceneObject.Scene ?? SceneManager.SceneForNewObjects;
         copy.Transform.LocalPosition = position;
@@ -335,6 +343,18 @@ public sealed class SceneObject
             copy.RefreshHierarchy();
         }
         return copy;
+    }
+
+    // Copies of a level's ten thousand cells reuse their originals-to-copies maps; a copy's OnCloned may copy again, hence a stack.
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? mapPool;
+
+    private static Dictionary<object, object> RentMap() =>
+        mapPool is { Count: > 0 } pool ? pool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<object, object> map)
+    {
+        map.Clear();
+        (mapPool ??= new Stack<Dictionary<object, object>>()).Push(map);
     }
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
