@@ -48,7 +48,20 @@ public sealed class SceneObject
     }
     private string tag = Untagged;
     /// <summary>Physics and rendering layer, 0 to 31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            LayerChanges++;
+        }
+    }
+    private int layer;
+
+    /// <summary>Grows with every change of any object's layer: physics re-reads layers only after one.</summary>
+    internal static int LayerChanges;
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public bool IsTemplate { get; private set; }

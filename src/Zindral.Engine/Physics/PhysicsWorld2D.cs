@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly Body tilesBody;
     private Body? zoneBody;
     private int appliedMatrixVersion;
+    private int appliedLayerChanges = -1;
     private bool jointsDirty;
     private bool writingTransforms;
     private bool newContactsPending;
@@ -215,7 +216,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
             foreach (var g in Tiles.Groups) g.ForEachFixture(f => ApplyLayer(f, g.Layer));
         }
         // Merged tiles are left out: touching thousands of blocks every step costs more than the whole
-        // step; a tile takes its layer when it joins.
+        // step; a tile takes its layer when it joins. Colliders take theirs when attached, so the
+        // others need a look only after some object's layer changed.
+        if (appliedLayerChanges == SceneObject.LayerChanges) return;
+        appliedLayerChanges = SceneObject.LayerChanges;
         for (var i = 0; i < shaped.Count; i++)
         {
             var c = shaped[i];
