@@ -88,7 +88,7 @@ public class SceneIndexTests : EngineFixture
     [
         "camera moves", "cell moves into view", "cell moves out of view", "sprite swapped", "made transparent",
         "disabled", "deactivated", "destroyed", "reparented", "parent moves", "new object", "sorting order",
-        "depth", "flipped", "turned into a text", "particles start",
+        "depth", "flipped", "turned into a text", "particles start", "kept across scenes",
     ];
 
     [Theory]
@@ -115,6 +115,7 @@ public class SceneIndexTests : EngineFixture
             case "sorting order": seen.SortingOrder = 9; break;
             case "depth": seen.Transform.Z = -3f; break;
             case "flipped": seen.FlipX = true; seen.Transform.LocalScale = new Vector2(3f, 1f); break;
+            case "kept across scenes": SceneManager.DontDestroyOnLoad(seen.SceneObject); seen.SortingOrder = 4; break;
             case "turned into a text": seen.SceneObject.AddComponent<TextRenderer>().Text = "late"; break;
             case "particles start":
                 var sparks = new SceneObject("sparks", far.Transform).AddComponent<ParticleSystem>();

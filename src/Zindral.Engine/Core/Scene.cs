@@ -124,8 +124,8 @@ public sealed class Scene
 
     internal void NoteVisualChange(SceneObject root)
     {
-        if (root.visualChangeQueued) return;
-        root.visualChangeQueued = true;
+        if (root.visualChangeQueuedIn == this) return;
+        root.visualChangeQueuedIn = this;
         visualChanges.Add(root);
     }
 
@@ -140,7 +140,7 @@ public sealed class Scene
         visualChangesReader = reader;
         foreach (var root in visualChanges)
         {
-            root.visualChangeQueued = false;
+            if (root.visualChangeQueuedIn == this) root.visualChangeQueuedIn = null;
             if (same) changed.Add(root);
         }
         visualChanges.Clear();

@@ -72,7 +72,8 @@ public sealed class SceneObject
 
     /// <summary>Grows with each time the object becomes a root of its scene: roots in this order are the scene's root list in order.</summary>
     public long RootOrdinal { get; internal set; }
-    internal bool visualChangeQueued;
+    /// <summary>The scene whose list of visual changes holds this root (it may move to another scene meanwhile).</summary>
+    internal Scene? visualChangeQueuedIn;
 
     /// <summary>
     /// Tells the scene that what this object's root draws may have changed (a transform, a sprite, an
