@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld2D
             body = ZoneBody;
             pose = c.Transform.LocalToWorld;
             c.onZoneBody = true;
+            c.poseStamp = c.Transform.ChainStamp;
             c.zoneIndex = zones.Count;
             zones.Add(c);
         }
@@ -222,6 +223,10 @@ public sealed partial class PhysicsWorld2D
     {
         var f = c.fixture;
         if (f == null) return;
+        // Nothing on the way up moved: the pose is the one the zone has (most zones never move).
+        var stamp = c.Transform.ChainStamp;
+        if (stamp == c.poseStamp) return;
+        c.poseStamp = stamp;
         var pose = c.Transform.LocalToWorld;
         if (NearlyEqual(pose, c.relativePose)) return;
         c.relativePose = pose;

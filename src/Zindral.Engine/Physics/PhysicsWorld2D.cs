@@ -239,8 +239,11 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];
-            var b = c.ownBody!;
             var t = c.Transform;
+            var stamp = t.ChainStamp;
+            if (stamp == c.poseStamp) continue; // nothing on the way up moved since the last look
+            c.poseStamp = stamp;
+            var b = c.ownBody!;
             if (t.Position != b.Position.ToNumerics() || MathF.Abs(t.Rotation * AetherConversions.DegreesToRadians - b.Rotation) > 1e-6f)
                 SyncOwnBody(c);
         }
