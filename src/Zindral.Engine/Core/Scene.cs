@@ -7,7 +7,6 @@ namespace Zindral.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
-    private readonly HashSet<SceneObject> rootSet = new(ReferenceEqualityComparer.Instance);
     private bool unloading;
     private readonly List<Component> startQueue = new();
     private readonly List<Component> updating = new();
@@ -152,7 +151,9 @@ public sealed class Scene
     internal void AddRoot(SceneObject o)
     {
         NoteHierarchyChange();
-        if (!rootSet.Add(o)) return;
+        // Membership is a field of the object: a set would hash ten thousand fresh objects per level.
+        if (o.rootOf == this) return;
+        o.rootOf = this;
         roots.Add(o);
         o.RootOrdinal = ++rootOrdinals;
         if (TracksVisualChanges) NoteVisualChange(o);
@@ -161,9 +162,11 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o)
     {
         NoteHierarchyChange();
-        if (TracksVisualChanges && rootSet.Contains(o)) NoteVisualChange(o);
+        if (o.rootOf != this) return;
+        o.rootOf = null;
+        if (TracksVisualChanges) NoteVisualChange(o);
         // An unload clears the whole list at its end.
-        if (rootSet.Remove(o) && !unloading) roots.Remove(o);
+        if (!unloading) roots.Remove(o);
     }
 
     internal void QueueStart(Component c)
@@ -335,8 +338,8 @@ public sealed class Scene
         foreach (var s in systems)
             if (s.DisposedBeforeObjects) s.Dispose();
         foreach (var r in roots.ToArray()) r.DestroyNow();
+        foreach (var r in roots) if (r.rootOf == this) r.rootOf = null;
         roots.Clear();
-        rootSet.Clear();
         unloading = false;
         updating.Clear();
         fixedUpdating.Clear();

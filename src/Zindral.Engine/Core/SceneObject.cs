@@ -67,6 +67,8 @@ public sealed class SceneObject
     public bool IsTemplate { get; private set; }
     public bool IsDestroyed { get; private set; }
     internal bool destroyQueued;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? rootOf;
 
     public IReadOnlyList<Component> Components => components;
 
