@@ -22,6 +22,7 @@ public sealed class ZindralSyntax
     public readonly Option<int?> PlayFrames = CommandSyntax.Whole("--frames", "N", $"fixed steps to run (default {PlayArguments.DefaultFrames})");
     public readonly Option<string?> PlayInput = CommandSyntax.Text("--input", "SCRIPT", "keys held on steps, such as \"0-59:right;30:jump\"");
     public readonly Option<int?> PlayReport = CommandSyntax.Whole("--report", "EVERY", $"steps between report lines (default {PlayArguments.DefaultReportEvery})");
+    public readonly Option<bool> PlayUntilEnd = CommandSyntax.Flag("--until-end", "stop at the first step at which the level is won or lost (its line is the last)");
 
     public readonly Argument<string[]> EditNames = CommandSyntax.Words("NAME", "the level of the levels directory to edit (a new level when none has that name)");
     public readonly Option<bool> EditHeadless = CommandSyntax.Flag("--headless", "replay an editor script with no window, printing a JSON line per step");
@@ -48,7 +49,7 @@ public sealed class ZindralSyntax
 
     public ZindralSyntax()
     {
-        var play = new Command("play", "play a level file in local mode") { PlayFiles, PlayHeadless, PlayFrames, PlayInput, PlayReport };
+        var play = new Command("play", "play a level file in local mode") { PlayFiles, PlayHeadless, PlayFrames, PlayInput, PlayReport, PlayUntilEnd };
         var edit = new Command("edit", "open the level editor on a level") { EditNames, EditHeadless, EditScript, EditScreenshot, EditFrames, EditPalette };
         root = CommandSyntax.Root("zindral", CommandLineOptions.Usage);
         foreach (var option in (Option[])[Headless, Frames, Scene, Screenshot]) root.Options.Add(option);

@@ -4,7 +4,7 @@ using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop.Play;
 
-/// <summary>The words after "play": FILE [--headless --frames N [--input SCRIPT] [--report EVERY]].</summary>
+/// <summary>The words after "play": FILE [--headless --frames N [--input SCRIPT] [--report EVERY] [--until-end]].</summary>
 public sealed record PlayArguments
 {
     public const int DefaultFrames = 300;
@@ -15,6 +15,8 @@ public sealed record PlayArguments
     public int Frames { get; init; } = DefaultFrames;
     public InputScript Script { get; init; } = InputScript.Empty;
     public int ReportEvery { get; init; } = DefaultReportEvery;
+    /// <summary>Stop at the first step at which the level is won or lost.</summary>
+    public bool UntilEnd { get; init; }
 
     /// <summary>"--help" was among the words: print <see cref="WriteHelp"/> instead of playing.</summary>
     public bool ShowHelp { get; init; }
@@ -23,7 +25,6 @@ public sealed record PlayArguments
     public static bool TryParse(IReadOnlyList<string> args, out PlayArguments parsed, out string error)
     {
         parsed = new PlayArguments();
-        error = "";
         var syntax = new ZindralSyntax();
         if (!syntax.TryParseCommand("play", args, out var parse, out error)) return false;
         if (CommandSyntax.WantsHelp(parse))
@@ -53,11 +54,13 @@ public sealed record PlayArguments
             Frames = parse.GetValue(syntax.PlayFrames) ?? DefaultFrames,
             Script = script,
             ReportEvery = parse.GetValue(syntax.PlayReport) ?? DefaultReportEvery,
+            UntilEnd = parse.GetValue(syntax.PlayUntilEnd),
         };
-        var runOptions = parse.GetResult(syntax.PlayFrames) != null || parse.GetResult(syntax.PlayReport) != null || parse.GetResult(syntax.PlayInput) != null;
+        var runOptions = parse.GetResult(syntax.PlayFrames) != null || parse.GetResult(syntax.PlayReport) != null || parse.GetResult(syntax.PlayInput) != null
+            || parsed.UntilEnd;
         if (runOptions && !parsed.Headless)
         {
-            error = "--frames, --input and --report belong to a --headless run";
+            error = "--frames, --input, --report and --until-end belong to a --headless run";
             return false;
         }
         return true;
