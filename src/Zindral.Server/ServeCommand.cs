@@ -6,7 +6,9 @@ namespace Zindral.Server;
 
 /// <summary>
 /// zindral-server serve --root DIR --http URL --ftp-port P [--ftp-address A] [--room-port P] [--config FILE]:
-/// runs the level file server (and, with --room-port, the room service) until interrupted.
+/// runs the level file server with the catalog API on its HTTP host (and, with --room-port, the room
+/// service) until interrupted. The catalog runs on MariaDB when its account is configured, else on
+/// an embedded SQLite file in Catalog:DataDirectory (ZINDRAL_CATALOG_DATA).
 /// Command-line options win over the "FileServer" section of the configuration; the FTP accounts
 /// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD.
 /// Everything binds to 127.0.0.1 unless told otherwise.
@@ -49,14 +51,31 @@ public static class ServeCommand
         if (options.FtpAccounts.Count == 0)
             logger.LogWarning("no FTP account configured (ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD): FTP refuses every login");
 
+        var catalogSettings = Catalog.CatalogServiceSettings.FromConfiguration(configuration);
+        if (catalogSettings.Problem() is { } catalogProblem)
+        {
+            Console.Error.WriteLine("the catalog can't start: " + catalogProblem);
+            return ServerCommands.BadInput;
+        }
+        var catalog = new Catalog.CatalogService(catalogSettings, loggers.CreateLogger("Zindral.Server.Catalog"));
+        try
+        {
+            catalog.Open();
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            logger.LogError("the catalog could not start ({Catalog}): {Message}", catalogSettings, e.Message);
+            return 1;
+        }
+
         using var stop = new ShutdownSignal();
 
-        await using var files = new FileServerHost(options, loggers);
+        await using var files = new FileServerHost(options, loggers, catalog);
         IAsyncDisposable? rooms = null;
         try
         {
             var endpoints = await files.StartAsync(stop.Token);
-            Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  ftp: {endpoints.FtpUrl}");
+            Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  catalog: {endpoints.HttpBaseUrl.TrimEnd('/')}/api/  ftp: {endpoints.FtpUrl}");
             if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort.Value, configuration, loggers, stop.Token);
             await stop.WaitAsync();
         }

@@ -34,6 +34,7 @@ public static class OnlineSettingsLoader
         (nameof(OnlineSettings.FriendsFtpPassword), "ZINDRAL_FRIENDS_PASSWORD"),
         (nameof(OnlineSettings.ServerUrlNew), "ZINDRAL_LEVELS_URL"),
         (nameof(OnlineSettings.ServerUrl), "ZINDRAL_LEVELS_CHECK_URL"),
+        (nameof(OnlineSettings.CatalogUrl), "ZINDRAL_CATALOG_URL"),
     ];
 
     /// <summary>The settings of this machine and process.</summary>
@@ -132,6 +133,7 @@ public static class OnlineSettingsLoader
             FriendsFtpPassword = Text(nameof(d.FriendsFtpPassword), d.FriendsFtpPassword),
             ServerUrlNew = Text(nameof(d.ServerUrlNew), d.ServerUrlNew),
             ServerUrl = Text(nameof(d.ServerUrl), d.ServerUrl),
+            CatalogUrl = Text(nameof(d.CatalogUrl), d.CatalogUrl),
         };
     }
 }

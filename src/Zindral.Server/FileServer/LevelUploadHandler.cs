@@ -8,7 +8,8 @@ namespace Zindral.Server.FileServer;
 /// POST "Levels/New/Upload.php": a multipart form with the file part "levelData" and the text
 /// field "levelName". The bytes are stored as "New/" + levelName, replacing a file of that name
 /// atomically (readers see the old file or the new one, never a part). Only level file names of
-/// the documented shape and whole gzip bodies within the size limit are accepted.
+/// the documented shape and whole gzip bodies within the size limit are accepted, and only from the
+/// user the name starts with, proven by a catalog session token ("Authorization: Bearer TOKEN").
 /// </summary>
 public sealed class LevelUploadHandler
 {
@@ -22,12 +23,15 @@ public sealed class LevelUploadHandler
     private readonly string levelsDirectory;
     private readonly ILogger logger;
     private readonly FormOptions formOptions;
+    private readonly Func<HttpContext, int?> caller;
 
-    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger)
+    /// <param name="caller">The user a request's session token belongs to, or null (no valid token).</param>
+    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger, Func<HttpContext, int?> caller)
     {
         this.options = options;
         this.levelsDirectory = levelsDirectory;
         this.logger = logger;
+        this.caller = caller;
         formOptions = new FormOptions
         {
             MultipartBodyLengthLimit = MaxRequestBytes,
@@ -39,6 +43,9 @@ public sealed class LevelUploadHandler
 
     public long MaxRequestBytes => options.MaxUploadBytes + FormOverheadBytes;
 
+    /// <summary>Limits of a level form, for every route that takes one.</summary>
+    public FormOptions FormOptions => formOptions;
+
     public async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
@@ -46,6 +53,13 @@ public sealed class LevelUploadHandler
         {
             context.Response.Headers.Allow = "POST";
             await Answer(context, StatusCodes.Status405MethodNotAllowed, "POST the level form here");
+            return;
+        }
+        if (caller(context) is not { } user)
+        {
+            context.Response.Headers.Connection = "close";
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            await Refuse(context, StatusCodes.Status401Unauthorized, "a catalog session token is needed", "no valid session token");
             return;
         }
         if (request.ContentLength > MaxRequestBytes)
@@ -94,6 +108,11 @@ public sealed class LevelUploadHandler
             await Refuse(context, StatusCodes.Status400BadRequest, "bad level file name", $"name '{LogText.Clean(name)}'");
             return;
         }
+        if (!name!.StartsWith(user.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))
+        {
+            await Refuse(context, StatusCodes.Status403Forbidden, "a level file is stored only under its creator's own id", $"user {user} sent {LogText.Clean(name)}");
+            return;
+        }
         var file = files[0];
         if (file.Length > options.MaxUploadBytes)
         {
@@ -101,19 +120,23 @@ public sealed class LevelUploadHandler
             return;
         }
 
-        var stored = await StoreAsync(file, name!, context.RequestAborted);
-        if (!stored)
+        var problem = await StoreAsync(file, name, context.RequestAborted);
+        if (problem != null)
         {
-            await Refuse(context, StatusCodes.Status400BadRequest, "the level file is not a whole gzip stream", $"not gzip: {name}");
+            await Refuse(context, StatusCodes.Status400BadRequest, problem, $"not stored: {name}");
             return;
         }
         logger.LogInformation("stored level file {Name} ({Bytes} bytes) from {Remote}", name, file.Length, context.Connection.RemoteIpAddress);
         await Answer(context, StatusCodes.Status200OK, "OK");
     }
 
-    /// <summary>Writes the part beside its target, checks it, then moves it over the target in one step.</summary>
-    private async Task<bool> StoreAsync(IFormFile file, string name, CancellationToken cancellationToken)
+    /// <summary>
+    /// Writes the part beside its target, checks it, then moves it over the target in one step;
+    /// null when stored, else why not. <paramref name="name"/> is a checked level file name.
+    /// </summary>
+    internal async Task<string?> StoreAsync(IFormFile file, string name, CancellationToken cancellationToken)
     {
+        if (file.Length > options.MaxUploadBytes) return "level file too large";
         var target = Path.Combine(levelsDirectory, name);
         var partial = Path.Combine(levelsDirectory, "." + Guid.NewGuid().ToString("N") + ".part");
         try
@@ -122,11 +145,11 @@ public sealed class LevelUploadHandler
             {
                 await file.CopyToAsync(output, cancellationToken);
                 await output.FlushAsync(cancellationToken);
-                if (!GzipCheck.IsWholeGzip(output, options.MaxExpandedBytes)) return false;
+                if (!GzipCheck.IsWholeGzip(output, options.MaxExpandedBytes)) return "the level file is not a whole gzip stream";
                 output.Flush(flushToDisk: true);
             }
             File.Move(partial, target, overwrite: true);
-            return true;
+            return null;
         }
         finally
         {
