@@ -41,7 +41,7 @@ public sealed class DatabaseController : Component
     public string databaseUserPassword => settings.DatabaseUserPassword;
 
     /// <summary>The session token of this device's user, kept in the preferences beside "USERID" ("" when none).</summary>
-    public string SessionToken => Prefs.GetString(PrefsKeys.SessionToken, "");
+    public string SessionToken { get; private set; } = "";
 
     /// <summary>Called after a new id was drawn and before it is inserted (lets tests stage a race; direct catalogs only).</summary>
     internal Action<string>? IdDrawn
@@ -70,6 +70,7 @@ public sealed class DatabaseController : Component
     protected override void Awake()
     {
         Instance = this;
+        SessionToken = Prefs.GetString(PrefsKeys.SessionToken, "");
         SetUserID(Prefs.GetInt(PrefsKeys.UserId, 0));
     }
 
@@ -88,7 +89,8 @@ public sealed class DatabaseController : Component
 
     private void SetSession(CatalogSession? session)
     {
-        Prefs.SetString(PrefsKeys.SessionToken, session?.Token ?? "");
+        SessionToken = session?.Token ?? "";
+        Prefs.SetString(PrefsKeys.SessionToken, SessionToken);
         SetUserID(session?.UserId ?? 0);
     }
 

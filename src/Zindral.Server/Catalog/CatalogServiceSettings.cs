@@ -3,14 +3,18 @@ using Microsoft.Extensions.Configuration;
 namespace Zindral.Server.Catalog;
 
 /// <summary>
-/// How the catalog API runs: on MariaDB when its account is configured ("Catalog" section or
-/// ZINDRAL_DB_*: Server, Port, Database, GameUser, GameUserPassword), otherwise on an embedded SQLite
-/// file in <see cref="DataDirectory"/>; how long a session lives and how many failed logins are let
+/// How the catalog API runs: on MariaDB when Catalog:Store (ZINDRAL_CATALOG_STORE) is "mariadb", with
+/// the account of the "Catalog" section or ZINDRAL_DB_* (Server, Port, Database, GameUser,
+/// GameUserPassword), otherwise on an embedded SQLite file in <see cref="DataDirectory"/>; how long a session lives and how many failed logins are let
 /// through per name and per address in <see cref="LoginWindow"/>.
 /// </summary>
 public sealed record CatalogServiceSettings
 {
+    public const string MariaDbStore = "mariadb";
+
     public CatalogSettings Database { get; init; } = new();
+    /// <summary>"mariadb" or "sqlite" (the default).</summary>
+    public string Store { get; init; } = "sqlite";
     /// <summary>Where the embedded catalog lives; never inside the served file root.</summary>
     public string DataDirectory { get; init; } = "";
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
@@ -18,8 +22,8 @@ public sealed record CatalogServiceSettings
     public int FailuresPerAddress { get; init; } = 20;
     public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>True when the catalog is on MariaDB (its account is configured).</summary>
-    public bool UsesMariaDb => Database.GameUser.Length > 0;
+    /// <summary>True when the catalog is on MariaDB.</summary>
+    public bool UsesMariaDb => string.Equals(Store, MariaDbStore, StringComparison.OrdinalIgnoreCase);
 
     public string EmbeddedDatabasePath => Path.Combine(Path.GetFullPath(DataDirectory), "catalog.db");
 
@@ -34,6 +38,7 @@ public sealed record CatalogServiceSettings
         return new CatalogServiceSettings
         {
             Database = CatalogSettings.FromConfiguration(configuration),
+            Store = configuration["ZINDRAL_CATALOG_STORE"] is { Length: > 0 } store ? store : section["Store"] is { Length: > 0 } s ? s : defaults.Store,
             DataDirectory = data,
             SessionLifetime = TimeSpan.FromDays(Number("SessionDays", defaults.SessionLifetime.TotalDays)),
             FailuresPerName = (int)Number("FailuresPerName", defaults.FailuresPerName),
@@ -45,6 +50,10 @@ public sealed record CatalogServiceSettings
     /// <summary>Why the catalog can't start as configured, or null when it can.</summary>
     public string? Problem()
     {
+        if (!UsesMariaDb && !string.Equals(Store, "sqlite", StringComparison.OrdinalIgnoreCase))
+            return $"Catalog:Store is \"{Store}\": it is \"sqlite\" or \"mariadb\"";
+        if (UsesMariaDb && Database.GameUser.Length == 0)
+            return "the catalog is on MariaDB but has no account: set Catalog:GameUser or ZINDRAL_DB_USER";
         if (UsesMariaDb && Database.GameUserPassword.Length == 0)
             return $"the catalog account {Database.GameUser} has no password: set Catalog:GameUserPassword or ZINDRAL_DB_PASSWORD";
         if (!UsesMariaDb && DataDirectory.Length == 0)

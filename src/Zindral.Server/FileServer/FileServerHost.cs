@@ -99,7 +99,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     private async Task<(string baseUrl, int port)> StartHttpAsync(string levels, CancellationToken cancellationToken)
     {
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>(),
-            context => catalog?.Sessions.UserOf(Catalog.CatalogEndpoints.Bearer(context)));
+            token => catalog?.Sessions.UserOf(token));
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = levels });
         builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);

@@ -15,6 +15,8 @@ public sealed class LevelUploadHandler
 {
     public const string FilePart = "levelData";
     public const string NamePart = "levelName";
+    /// <summary>The session token as a form field, for clients that can't set the Authorization header.</summary>
+    public const string TokenPart = "sessionToken";
 
     /// <summary>Room for the multipart framing around the level file.</summary>
     public const long FormOverheadBytes = 64 * 1024;
@@ -23,10 +25,10 @@ public sealed class LevelUploadHandler
     private readonly string levelsDirectory;
     private readonly ILogger logger;
     private readonly FormOptions formOptions;
-    private readonly Func<HttpContext, int?> caller;
+    private readonly Func<string?, int?> caller;
 
-    /// <param name="caller">The user a request's session token belongs to, or null (no valid token).</param>
-    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger, Func<HttpContext, int?> caller)
+    /// <param name="caller">The user a session token belongs to, or null (no valid token).</param>
+    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger, Func<string?, int?> caller)
     {
         this.options = options;
         this.levelsDirectory = levelsDirectory;
@@ -55,11 +57,11 @@ public sealed class LevelUploadHandler
             await Answer(context, StatusCodes.Status405MethodNotAllowed, "POST the level form here");
             return;
         }
-        if (caller(context) is not { } user)
+        var bearer = Catalog.CatalogEndpoints.Bearer(context);
+        int? user = bearer == null ? null : caller(bearer);
+        if (bearer != null && user == null)
         {
-            context.Response.Headers.Connection = "close";
-            context.Response.Headers.WWWAuthenticate = "Bearer";
-            await Refuse(context, StatusCodes.Status401Unauthorized, "a catalog session token is needed", "no valid session token");
+            await RefuseUnauthorized(context);
             return;
         }
         if (request.ContentLength > MaxRequestBytes)
@@ -95,6 +97,12 @@ public sealed class LevelUploadHandler
             return; // the client went away
         }
 
+        user ??= form[TokenPart] is { Count: 1 } fromForm ? caller(fromForm[0]) : null;
+        if (user == null)
+        {
+            await RefuseUnauthorized(context);
+            return;
+        }
         var names = form[NamePart];
         var files = form.Files.GetFiles(FilePart);
         if (names.Count != 1 || files.Count != 1)
@@ -108,7 +116,7 @@ public sealed class LevelUploadHandler
             await Refuse(context, StatusCodes.Status400BadRequest, "bad level file name", $"name '{LogText.Clean(name)}'");
             return;
         }
-        if (!name!.StartsWith(user.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))
+        if (!name!.StartsWith(user.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))
         {
             await Refuse(context, StatusCodes.Status403Forbidden, "a level file is stored only under its creator's own id", $"user {user} sent {LogText.Clean(name)}");
             return;
@@ -155,6 +163,12 @@ public sealed class LevelUploadHandler
         {
             if (File.Exists(partial)) File.Delete(partial);
         }
+    }
+
+    private Task RefuseUnauthorized(HttpContext context)
+    {
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        return Refuse(context, StatusCodes.Status401Unauthorized, "a catalog session token is needed", "no valid session token");
     }
 
     private async Task Refuse(HttpContext context, int status, string answer, string detail)

@@ -33,7 +33,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         return (alice, ids);
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void EachOrderListsItsPage(string backend)
     {
         var (alice, _) = Catalog(backend);
@@ -49,7 +49,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
             (Mask, 0, 9, "", "Keep Tower CABIN Castle tab Ruin Замок"),
             (Mask, 0, 9, "ab", "CABIN tab"),
             (Mask, 1, 1, "ab", "tab"),
-            (Mask, 0, 9, "c_b", "CABIN"),
+            (Mask, 0, 9, "c_b", ""), // "_" is only itself, as every other character
             (Mask, 0, 9, "ЗАМ", "Замок"),
             (Mask, 0, 9, "zzz", ""),
             (Recent, 7, 9, "", ""),
@@ -62,7 +62,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         }
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RowsCarryTheirAuthorRatingPathAndIds(string backend)
     {
         var (alice, ids) = Catalog(backend);
@@ -71,7 +71,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         Assert.Equal(13f / 3f, tower.rating, 5);
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RandomDrawsOneRowWhateverTheRange(string backend)
     {
         var (alice, ids) = Catalog(backend);
