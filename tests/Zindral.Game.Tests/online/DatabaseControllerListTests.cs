@@ -92,4 +92,18 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         Assert.Throws<ArgumentOutOfRangeException>(() => db.GetLevelList(-1, 10, Recent, ""));
         Assert.Empty(db.GetLevelList(0, int.MaxValue, Old, ""));
     }
+
+    [Theory, OnSqlite, OnMariaDb]
+    public void EveryCharacterOfAMaskMatchesOnlyItselfOnBothDatabases(string backend)
+    {
+        FreshCatalog(backend);
+        var alice = User("Alice");
+        var names = new[] { "50%off", "a_b", "axb", "back\\slash", "a!b", "plain" };
+        for (var i = 0; i < names.Length; i++)
+            alice.SQLExecuteNonReturn("INSERT INTO LEVELS (ID, NAME, ID_CREATOR, PATH) VALUES (@id, @name, 1, @path)",
+                SqlArg.Int("@id", i + 1), SqlArg.Text("@name", names[i]), SqlArg.Text("@path", "1_" + i + ".txt"));
+
+        foreach (var (mask, expected) in new[] { ("%", "50%off"), ("_", "a_b"), ("a_b", "a_b"), ("\\", "back\\slash"), ("!", "a!b"), ("\\s", "back\\slash"), ("%o", "50%off") })
+            Assert.Equal((mask, expected), (mask, string.Join(" ", alice.GetLevelList(0, 9, Mask, mask).Select(l => l.name))));
+    }
 }
