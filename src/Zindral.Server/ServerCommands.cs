@@ -10,7 +10,7 @@ public static class ServerCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: zindral-server <serve|migrate|rooms|bench> ...");
+            Console.Error.WriteLine("usage: zindral-server <serve|migrate|catalog|rooms|bench> ...");
             return BadInput;
         }
 
@@ -19,6 +19,7 @@ public static class ServerCommands
         {
             case "serve": return await ServeCommand.RunAsync(rest);
             case "migrate": return await MigrateCommand.RunAsync(rest);
+            case "catalog": return await CatalogCommand.RunAsync(rest);
             case "rooms": return await RoomsCommand.RunAsync(rest);
             case "bench": return await BenchCommand.RunAsync(rest);
             default:
