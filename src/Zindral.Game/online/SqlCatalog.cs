@@ -122,48 +122,43 @@ public sealed class SqlCatalog : ICatalogAccess
     public List<OnlineLevelAttributes> GetLevelList(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
     {
         var list = new List<OnlineLevelAttributes>();
-        long offset = levelFrom;
-        var count = (long)levelTo - levelFrom + 1;
-        var windowArgs = new[] { SqlArg.Long("@count", count), SqlArg.Long("@offset", offset) };
-        string sql;
-        SqlArg[] args;
-        var windowed = true;
-        switch (searchType)
-        {
-            case DatabaseController.SearchType.Recent:
-                sql = Page("", "ORDER BY LEVELS.ID DESC ");
-                args = windowArgs;
-                break;
-            case DatabaseController.SearchType.Top:
-                sql = Page("", TopOrder);
-                args = windowArgs;
-                break;
-            case DatabaseController.SearchType.Own:
-                sql = "SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID_CREATOR = @creator ORDER BY LEVELS.ID DESC";
-                args = [SqlArg.Int("@creator", user)];
-                windowed = false;
-                break;
-            case DatabaseController.SearchType.Random:
-                return RandomLevel();
-            case DatabaseController.SearchType.Mask:
-                sql = Page("WHERE " + backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ", TopOrder);
-                args = [SqlArg.Text("@pattern", NameMask.LikePattern(levelNameMask)), .. windowArgs];
-                break;
-            case DatabaseController.SearchType.Old:
-                sql = Page("", "ORDER BY LEVELS.ID ASC ");
-                args = windowArgs;
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order");
-        }
-
+        if (searchType == DatabaseController.SearchType.Random) return RandomLevel();
+        var (sql, args, windowed) = ListStatement(user, levelFrom, levelTo, searchType, levelNameMask);
         if (windowed)
         {
-            if (offset < 0) throw new ArgumentOutOfRangeException(nameof(levelFrom), levelFrom, "the first row of a page is 0 or more");
-            if (count <= 0) return list; // an empty range is an empty page on every database
+            if (levelFrom < 0) throw new ArgumentOutOfRangeException(nameof(levelFrom), levelFrom, "the first row of a page is 0 or more");
+            if ((long)levelTo - levelFrom + 1 <= 0) return list; // an empty range is an empty page on every database
         }
         ReadList(sql, args, list);
         return list;
+    }
+
+    /// <summary>The database's plan of a list statement, one line per step (EXPLAIN), for the catalog's benchmark notes.</summary>
+    public List<string> ExplainList(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
+    {
+        var (sql, args, _) = searchType == DatabaseController.SearchType.Random
+            ? ("SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID >= @from ORDER BY LEVELS.ID ASC LIMIT 1", new[] { SqlArg.Int("@from", 1) }, false)
+            : ListStatement(user, levelFrom, levelTo, searchType, levelNameMask);
+        var lines = new List<string>();
+        foreach (var row in SQLExecuteRows(backend.Explain + sql, args))
+            lines.Add(string.Join(" | ", Array.ConvertAll(row, v => v is DBNull ? "" : Convert.ToString(v, CultureInfo.InvariantCulture))));
+        return lines;
+    }
+
+    private (string sql, SqlArg[] args, bool windowed) ListStatement(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
+    {
+        var windowArgs = new[] { SqlArg.Long("@count", (long)levelTo - levelFrom + 1), SqlArg.Long("@offset", levelFrom) };
+        return searchType switch
+        {
+            DatabaseController.SearchType.Recent => (Page("", "ORDER BY LEVELS.ID DESC "), windowArgs, true),
+            DatabaseController.SearchType.Top => (Page("", TopOrder), windowArgs, true),
+            DatabaseController.SearchType.Own => ("SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID_CREATOR = @creator ORDER BY LEVELS.ID DESC",
+                [SqlArg.Int("@creator", user)], false),
+            DatabaseController.SearchType.Mask => (Page("WHERE " + backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ", TopOrder),
+                [SqlArg.Text("@pattern", NameMask.LikePattern(levelNameMask)), .. windowArgs], true),
+            DatabaseController.SearchType.Old => (Page("", "ORDER BY LEVELS.ID ASC "), windowArgs, true),
+            _ => throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order"),
+        };
     }
 
     /// <summary>

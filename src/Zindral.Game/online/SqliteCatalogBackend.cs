@@ -44,6 +44,8 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     public override string JoinInOrder => ""; // SQLite already drives the join from the ordered index
 
+    public override string Explain => "EXPLAIN QUERY PLAN ";
+
     public override bool IsDuplicateKey(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 1555 or 2067 }; // constraint: primary key or unique
 
