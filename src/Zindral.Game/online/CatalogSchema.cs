@@ -67,17 +67,8 @@ public static class CatalogSchema
         Index("SESSIONS", "SESSIONS_EXPIRES", "EXPIRES_AT"),
     ];
 
-    /// <summary>
-    /// A narrow index for the newest-first and oldest-first orders: a deep page then walks ids and
-    /// creators only, not the whole rows of the primary key.
-    /// </summary>
-    public static IReadOnlyList<string> IdOrders(Dialect d) =>
-    [
-        Index("LEVELS", "LEVELS_ID_CREATOR", "ID, ID_CREATOR"),
-    ];
-
     /// <summary>Every table, in order, for a catalog created in one go (the embedded one).</summary>
-    public static IReadOnlyList<string> All(Dialect d) => [.. Levels(d), .. Sessions(d), .. IdOrders(d)];
+    public static IReadOnlyList<string> All(Dialect d) => [.. Levels(d), .. Sessions(d)];
 
     private const string NameCollation = "NAME_CI";
 

@@ -15,6 +15,5 @@ public static class CatalogMigrations
     [
         new(1, "users, levels and ratings", CatalogSchema.Levels(CatalogSchema.Dialect.MariaDb)),
         new(2, "session tokens of the catalog API", CatalogSchema.Sessions(CatalogSchema.Dialect.MariaDb)),
-        new(3, "a narrow index for the id orders", CatalogSchema.IdOrders(CatalogSchema.Dialect.MariaDb)),
     ];
 }
