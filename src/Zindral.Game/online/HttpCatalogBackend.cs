@@ -51,14 +51,6 @@ public sealed class HttpCatalogBackend : ICatalogAccess
         return new CatalogSession(session.UserId, session.Token);
     }
 
-    /// <summary>Ends this device's session on the server (its token stops working).</summary>
-    public void Logout()
-    {
-        if (token().Length == 0) return;
-        using var answer = Send(HttpMethod.Delete, CatalogApi.CurrentSession);
-        Check(answer);
-    }
-
     public bool UserExists(string nameUser)
     {
         using var answer = Send(HttpMethod.Get, CatalogApi.Users + "?name=" + Uri.EscapeDataString(nameUser), signed: false);
