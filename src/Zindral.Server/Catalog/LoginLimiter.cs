@@ -16,7 +16,7 @@ public sealed class LoginLimiter(int failuresPerName, int failuresPerAddress, Ti
     /// <summary>How long the caller must wait before trying again; null when it may try now.</summary>
     public TimeSpan? RetryAfter(string name, string address)
     {
-        var byName = Wait("n:" + name, failuresPerName);
+        var byName = Wait(NameKey(name), failuresPerName);
         var byAddress = Wait("a:" + address, failuresPerAddress);
         if (byName == null) return byAddress;
         if (byAddress == null) return byName;
@@ -26,12 +26,15 @@ public sealed class LoginLimiter(int failuresPerName, int failuresPerAddress, Ti
     public void Failed(string name, string address)
     {
         if (failures.Count > MaximumTracked) Prune();
-        Add("n:" + name);
+        Add(NameKey(name));
         Add("a:" + address);
     }
 
     /// <summary>A successful login clears its name's failures (not the address's).</summary>
-    public void Succeeded(string name) => failures.TryRemove("n:" + name, out _);
+    public void Succeeded(string name) => failures.TryRemove(NameKey(name), out _);
+
+    // Names compare case-insensitively in the catalog, so "alice" and "ALICE" share one count.
+    private static string NameKey(string name) => "n:" + name.ToUpperInvariant();
 
     private TimeSpan? Wait(string key, int limit)
     {

@@ -127,7 +127,8 @@ public class CatalogApiTests
         Task<HttpResponseMessage> Login(string name, string password) =>
             server.Http.PostAsJsonAsync(server.BaseUrl + "api/sessions", new { name, password });
 
-        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.Unauthorized, (await Login("Alice", "guess" + i)).StatusCode);
+        foreach (var spelling in new[] { "Alice", "ALICE", "alice" }) // one count whatever the case
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Login(spelling, "guess")).StatusCode);
         var limited = await Login("Alice", "right"); // even the right password waits
         Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
         Assert.True(int.Parse(limited.Headers.GetValues("Retry-After").Single()) > 0);
