@@ -22,7 +22,14 @@ internal static class ObjectCloner
             var replaced = Remap(value, map);
             if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
         }
-        SceneObject.Safe(copy, "OnCloned", c => c.OnCloned(original));
+        try
+        {
+            copy.OnCloned(original);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"OnCloned of {copy.GetType().Name} on '{copy.SceneObject?.Name}' failed: {e}");
+        }
     }
 
     private static object Remap(object value, Dictionary<object, object> map)
