@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop;
@@ -11,6 +12,7 @@ public static class SceneSetup
     {
         GameScenes.RegisterAll();
         GameSceneBuilder.Register();
+        EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }
 
