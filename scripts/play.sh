@@ -22,13 +22,14 @@ dotnet build Zindral.sln -c Release -nologo -v q
 STACK=${ZINDRAL_STACK_DIR:-${XDG_RUNTIME_DIR:-/tmp}/zindral-stack-$(id -u)}
 mkdir -p "$STACK/root/New" "$STACK/catalog" "$STACK/clients"
 chmod 700 "$STACK"
-if [ ! -s "$STACK/secrets.env" ]; then
+if ! grep -q "^Rooms__AppKey=" "$STACK/secrets.env" 2>/dev/null; then
   umask 077
   {
     echo "ZINDRAL_FTP_USER=zindral"
     echo "ZINDRAL_FTP_PASSWORD=$(head -c 16 /dev/urandom | od -An -tx1 | tr -d ' \n')"
     echo "ZINDRAL_FRIENDS_USER=friends"
     echo "ZINDRAL_FRIENDS_PASSWORD=$(head -c 16 /dev/urandom | od -An -tx1 | tr -d ' \n')"
+    echo "Rooms__AppKey=$(head -c 16 /dev/urandom | od -An -tx1 | tr -d ' \n')"
   } >"$STACK/secrets.env"
 fi
 set -a
@@ -69,5 +70,6 @@ export Zindral__Online__FileServerUrl="http://127.0.0.1:$HTTP_PORT/Levels/"
 export Zindral__Online__FtpHost=127.0.0.1 Zindral__Online__FtpPort=$FTP_PORT
 export Zindral__Online__FriendsUser=$ZINDRAL_FRIENDS_USER Zindral__Online__FriendsPassword=$ZINDRAL_FRIENDS_PASSWORD
 export Zindral__Online__RoomHost=127.0.0.1 Zindral__Online__RoomPort=$ROOM_PORT
+export Zindral__Online__RoomAppKey=$Rooms__AppKey
 
 dotnet src/Zindral.Desktop/bin/Release/net10.0/zindral.dll "$@"

@@ -263,7 +263,7 @@ public sealed class WorkFTP : Component
     }
 
     /// <summary>True when an FTP account is configured (operator set-ups); the game itself ships none.</summary>
-    private bool HasFtpAccount => userNameToFTP.Length > 0;
+    private bool HasFtpAccount => userNameToFTP.Length > 0 && passwordToFTP.Length > 0;
 
     private static readonly HttpClient Downloads = new() { Timeout = TimeSpan.FromMinutes(2) };
 

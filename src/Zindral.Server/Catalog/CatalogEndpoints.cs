@@ -160,6 +160,24 @@ public sealed class CatalogEndpoints(CatalogService service, string root, LevelU
     {
         if (Caller(context) is not { } user) return Unauthorized();
         if (!context.Request.HasFormContentType) return Problem(StatusCodes.Status400BadRequest, "expected a multipart form");
+        var remote = context.Connection.RemoteIpAddress;
+        if (!files.TryBeginUpload(remote))
+        {
+            context.Response.Headers.RetryAfter = "1";
+            return Problem(StatusCodes.Status503ServiceUnavailable, "too many uploads at once: try again");
+        }
+        try
+        {
+            return await PublishFormAsync(context, user);
+        }
+        finally
+        {
+            files.EndUpload(remote);
+        }
+    }
+
+    private async Task<IResult> PublishFormAsync(HttpContext context, int user)
+    {
         IFormCollection form;
         try
         {

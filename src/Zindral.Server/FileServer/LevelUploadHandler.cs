@@ -26,6 +26,7 @@ public sealed class LevelUploadHandler
     private readonly ILogger logger;
     private readonly FormOptions formOptions;
     private readonly Func<string?, int?> caller;
+    private readonly AddressCounter uploads;
 
     /// <param name="caller">The user a session token belongs to, or null (no valid token).</param>
     public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger, Func<string?, int?> caller)
@@ -34,6 +35,7 @@ public sealed class LevelUploadHandler
         this.levelsDirectory = levelsDirectory;
         this.logger = logger;
         this.caller = caller;
+        uploads = new AddressCounter(Math.Max(1, options.MaxUploadsPerAddress), Math.Max(1, options.MaxConcurrentUploads));
         formOptions = new FormOptions
         {
             MultipartBodyLengthLimit = MaxRequestBytes,
@@ -47,6 +49,11 @@ public sealed class LevelUploadHandler
 
     /// <summary>Limits of a level form, for every route that takes one.</summary>
     public FormOptions FormOptions => formOptions;
+
+    /// <summary>Takes one of the places for uploads in progress (per address and in all), for every route that stores a level file.</summary>
+    internal bool TryBeginUpload(System.Net.IPAddress? remote) => uploads.TryEnter(remote);
+
+    internal void EndUpload(System.Net.IPAddress? remote) => uploads.Exit(remote);
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -77,6 +84,29 @@ public sealed class LevelUploadHandler
             return;
         }
 
+        // Reading and checking an upload costs; a few at a time keep downloads quick under a flood.
+        var remote = context.Connection.RemoteIpAddress;
+        if (!uploads.TryEnter(remote))
+        {
+            // The connection stays: the server drains the unread body, so the client reads the answer.
+            context.Response.Headers.RetryAfter = "1";
+            await Refuse(context, StatusCodes.Status503ServiceUnavailable, "too many uploads at once: try again", "too many uploads at once");
+            return;
+        }
+        try
+        {
+            await ReadAndStoreAsync(context, user);
+        }
+        finally
+        {
+            uploads.Exit(remote);
+        }
+    }
+
+    /// <param name="user">The user of the Authorization header's token; null when the header is absent (the form may carry one).</param>
+    private async Task ReadAndStoreAsync(HttpContext context, int? user)
+    {
+        var request = context.Request;
         IFormCollection form;
         try
         {

@@ -23,6 +23,8 @@ public sealed class ServeProcessTests : IDisposable
             start.ArgumentList.Add(arg);
         start.Environment["ZINDRAL_CATALOG_DATA"] = Path.Combine(directory, "data");
         start.Environment["ZINDRAL_CATALOG_STORE"] = "";
+        start.Environment["ZINDRAL_FTP_USER"] = "levels";
+        start.Environment["ZINDRAL_FTP_PASSWORD"] = Guid.NewGuid().ToString("N");
         foreach (var (key, value) in environment) start.Environment[key] = value;
         return Process.Start(start)!;
     }
@@ -67,7 +69,7 @@ public sealed class ServeProcessTests : IDisposable
         var error = await server.StandardError.ReadToEndAsync();
         await server.WaitForExitAsync();
         Assert.Equal(2, server.ExitCode);
-        Assert.Contains("the catalog can't start: the catalog account zindral_game has no password", error);
+        Assert.Contains("zindral-server: error: the catalog can't start: the catalog account zindral_game has no password", error);
     }
 
     public void Dispose()
