@@ -7,6 +7,7 @@ using static Zindral.Server.Tests.Catalog.CatalogApiServer;
 
 namespace Zindral.Server.Tests.Catalog;
 
+[Collection(CatalogServerCollection.Name)]
 public class CatalogApiTests
 {
     private static StringContent Json(object body) => JsonContent(System.Text.Json.JsonSerializer.Serialize(body));

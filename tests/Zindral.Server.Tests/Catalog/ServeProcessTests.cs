@@ -6,6 +6,7 @@ using Zindral.Game.Online;
 namespace Zindral.Server.Tests.Catalog;
 
 /// <summary>The catalog as `zindral-server serve` runs it: a process of its own, reached only over HTTP.</summary>
+[Collection(CatalogServerCollection.Name)]
 public sealed class ServeProcessTests : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zindral-serve-" + Guid.NewGuid().ToString("N"));
