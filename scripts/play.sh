@@ -36,6 +36,8 @@ set -a
 # shellcheck disable=SC1091
 . "$STACK/secrets.env"
 set +a
+# The sample advertising feed (Ads/) and promotion files (Promo/), served from the root.
+cp -r assets/server/. "$STACK/root/"
 HTTP_PORT=${ZINDRAL_HTTP_PORT:-18080}
 FTP_PORT=${ZINDRAL_FTP_PORT:-18021}
 ROOM_PORT=${ZINDRAL_ROOM_PORT:-18090}

@@ -1,7 +1,10 @@
 using Zindral.Engine;
+using Zindral.Game.Ads;
 using Zindral.Game.App;
+using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
 
@@ -11,6 +14,9 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
+        AdsMenu.Install();
+        PromotionMenu.Install();
+        ControlsMenu.Install(TouchControls.ForEditor);
         GameSceneBuilder.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();
