@@ -4,6 +4,7 @@ using Zindral.Game.App;
 using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Multiplayer;
 using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
@@ -18,6 +19,8 @@ public static class SceneSetup
         PromotionMenu.Install();
         ControlsMenu.Install(TouchControls.ForEditor);
         GameSceneBuilder.Register();
+        MultiplayerGameScene.Register();
+        MultiplayerMenus.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }
