@@ -10,7 +10,7 @@ namespace Zindral.Tools;
 public static class LevelCommands
 {
     private const string Usage =
-        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | info FILE | samples [DIR] [--assets DIR]";
+        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | convert-dir IN OUT [--report FILE] | info FILE | samples [DIR] [--assets DIR]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -27,6 +27,8 @@ public static class LevelCommands
                 case ["convert-old", var input, var output]:
                     LevelFile.Write(OldLevelFile.Read(input), output);
                     return ToolCommands.Ok;
+                case ["convert-dir", .. var directories]:
+                    return ConvertDirectory.Run(directories, stdout, stderr);
                 case ["info", var file]:
                     LevelInfo.Of(LevelFile.Read(file)).WriteTo(stdout);
                     return ToolCommands.Ok;
