@@ -7,7 +7,9 @@ namespace Zindral.Server;
 
 /// <summary>
 /// zindral-server serve --root DIR --http URL --ftp-port P [--ftp-address A] [--room-port P] [--config FILE]:
-/// runs the level file server (and, with --room-port, the room service) until interrupted.
+/// runs the level file server with the catalog API on its HTTP host (and, with --room-port, the room
+/// service) until interrupted. The catalog runs on MariaDB when its account is configured, else on
+/// an embedded SQLite file in Catalog:DataDirectory (ZINDRAL_CATALOG_DATA).
 /// Command-line options win over the "FileServer" section of the configuration; the FTP accounts
 /// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD,
 /// the room service's key from Rooms:AppKey; without them the command refuses to start.
@@ -23,7 +25,7 @@ public static class ServeCommand
         var ftpAddress = CliOptions.Text("--ftp-address", "ADDRESS", "the FTP door's address (FileServer:FtpAddress)");
         var roomPort = CliOptions.Port("--room-port", "also runs the room service on this UDP port; 0 picks a free one");
         var config = CliOptions.Config();
-        var command = new Command("serve", "Runs the level file server (and, with --room-port, the room service) until interrupted.")
+        var command = new Command("serve", "Runs the level file server with the catalog API (and, with --room-port, the room service) until interrupted.")
         {
             root, http, ftpPort, ftpAddress, roomPort, config,
         };
@@ -64,14 +66,31 @@ public static class ServeCommand
         using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);
         var logger = loggers.CreateLogger("Zindral.Server.Serve");
 
+        var catalogSettings = Catalog.CatalogServiceSettings.FromConfiguration(configuration);
+        if (catalogSettings.Problem() is { } catalogProblem)
+        {
+            Console.Error.WriteLine("zindral-server: error: the catalog can't start: " + catalogProblem);
+            return ServerCommands.BadInput;
+        }
+        var catalog = new Catalog.CatalogService(catalogSettings, loggers.CreateLogger("Zindral.Server.Catalog"));
+        try
+        {
+            catalog.Open();
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            logger.LogError("the catalog could not start ({Catalog}): {Message}", catalogSettings, e.Message);
+            return 1;
+        }
+
         using var stop = new ShutdownSignal();
 
-        await using var files = new FileServerHost(options, loggers);
+        await using var files = new FileServerHost(options, loggers, catalog);
         IAsyncDisposable? rooms = null;
         try
         {
             var endpoints = await files.StartAsync(stop.Token);
-            Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  ftp: {endpoints.FtpUrl}");
+            Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  catalog: {endpoints.HttpBaseUrl.TrimEnd('/')}/api/  ftp: {endpoints.FtpUrl}");
             if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort, configuration, loggers, stop.Token);
             await stop.WaitAsync();
         }

@@ -10,10 +10,11 @@ public static class ServerCommands
 
     public static Task<int> RunAsync(string[] args)
     {
-        var root = new RootCommand("zindral-server: the level file server (HTTP and FTP over one directory), the catalog migrations and the real-time room service")
+        var root = new RootCommand("zindral-server: the level file server (HTTP and FTP over one directory), the catalog API, its migrations and maintenance, and the real-time room service")
         {
             ServeCommand.Create(),
             MigrateCommand.Create(),
+            CatalogCommand.Create(),
             RoomsCommand.Create(),
             BenchCommand.Create(),
         };

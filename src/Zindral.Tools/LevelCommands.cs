@@ -12,7 +12,7 @@ namespace Zindral.Tools;
 public static class LevelCommands
 {
     public const string Usage =
-        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | info FILE | samples [DIR] [--assets DIR]";
+        "usage: zindral-tools level dump FILE | resave IN OUT | convert-old IN.txt OUT.lvl | convert-dir IN OUT [--report FILE] | info FILE | samples [DIR] [--assets DIR]";
 
     public static Command Create(TextWriter stdout, TextWriter stderr)
     {
@@ -27,6 +27,7 @@ public static class LevelCommands
         var convertOld = new Command("convert-old", "convert a level of the old text format to a level file") { oldInput, oldOutput };
         var info = new Command("info", "describe a level file: cells, records, background and bounds") { infoFile };
         var samples = SampleLevelsCommand.Create(stdout, stderr);
+        var convertDir = ConvertDirectory.Create(stdout, stderr);
 
         // Not in the usage line: the save-interruption test drives it and kills it.
         var target = new Argument<string>("TARGET");
@@ -44,7 +45,7 @@ public static class LevelCommands
         saveLoop.SetAction(parse => Guarded(stderr, () =>
             SaveLoop.Run(parse.GetValue(target)!, LevelFile.Read(parse.GetValue(first)!), LevelFile.Read(parse.GetValue(second)!), stdout)));
 
-        return new Command("level", "level file tools") { dump, resave, convertOld, info, samples, saveLoop };
+        return new Command("level", "level file tools") { dump, resave, convertOld, convertDir, info, samples, saveLoop };
     }
 
     private static int Guarded(TextWriter stderr, Action run)

@@ -21,6 +21,8 @@ public static class PrefsKeys
     public const string FirstLevel = "first_level";
     public const string TempThemePrefix = "temp_theme_";
     public const string UserId = "USERID";
+    /// <summary>The catalog session of the user in "USERID" (its bearer token).</summary>
+    public const string SessionToken = "SESSIONTOKEN";
     public const string LevelId = "level_id";
     public const string Rated = "rated";
     public const string PlayedTime = "played_time";

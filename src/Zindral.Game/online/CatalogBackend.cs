@@ -24,6 +24,9 @@ internal abstract class CatalogBackend
     /// </summary>
     public abstract string JoinInOrder { get; }
 
+    /// <summary>Written before a statement to get its plan instead of its rows.</summary>
+    public abstract string Explain { get; }
+
     /// <summary>True when the statement broke a primary or unique key.</summary>
     public abstract bool IsDuplicateKey(DbException e);
 

@@ -27,6 +27,8 @@ internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBack
     // Left alone, the optimizer starts from the small USERS table and sorts every level.
     public override string JoinInOrder => "STRAIGHT_JOIN ";
 
+    public override string Explain => "EXPLAIN ";
+
     public override bool IsDuplicateKey(DbException e) =>
         e is MySqlException { ErrorCode: MySqlErrorCode.DuplicateKeyEntry };
 }

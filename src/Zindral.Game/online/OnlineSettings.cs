@@ -3,19 +3,26 @@ using Zindral.Engine;
 namespace Zindral.Game.Online;
 
 /// <summary>
-/// Deployment settings of the online parts: the catalog database, the level file server's FTP and
-/// HTTP doors and their accounts. Defaults point at a local stack on 127.0.0.1 and carry no
+/// Deployment settings of the online parts: the catalog server (its API on the level file server's
+/// HTTP host), the level file server's HTTP and FTP doors, and, for operator tools and tests only, a
+/// catalog database reached directly. Defaults point at a local stack on 127.0.0.1 and carry no
 /// password; real values come from the settings file and environment (see <see cref="OnlineSettingsLoader"/>).
 /// </summary>
 public sealed record OnlineSettings
 {
-    /// <summary>Host of the MySQL/MariaDB catalog; empty means the embedded SQLite catalog.</summary>
+    /// <summary>
+    /// Base URL of the catalog API; empty means the origin of <see cref="ServerUrlNew"/> (the catalog
+    /// runs on the same host as the level files), so one server address is all a game needs.
+    /// </summary>
+    public string CatalogUrl { get; init; } = "";
+
+    /// <summary>Host of a MySQL/MariaDB catalog reached directly (operator tools, tests); empty means none.</summary>
     public string DatabaseServer { get; init; } = "";
     public int DatabasePort { get; init; } = 3306;
     public string DatabaseName { get; init; } = "zindral";
     public string DatabaseUser { get; init; } = "";
     public string DatabaseUserPassword { get; init; } = "";
-    /// <summary>File of the embedded catalog; empty means catalog.db in the user's data directory.</summary>
+    /// <summary>File of an embedded catalog reached directly (operator tools, tests); empty means none.</summary>
     public string EmbeddedDatabasePath { get; init; } = "";
 
     /// <summary>ftp URL of the level file server's root, ending in "/".</summary>
@@ -46,6 +53,19 @@ public sealed record OnlineSettings
 
     public bool UsesEmbeddedDatabase => DatabaseServer.Length == 0;
 
+    /// <summary>True when a database is named: the catalog is then reached directly instead of through its server.</summary>
+    public bool UsesDirectCatalog => DatabaseServer.Length > 0 || EmbeddedDatabasePath.Length > 0;
+
+    /// <summary>The catalog API's base URL, ending in "/".</summary>
+    public string CatalogApiUrl
+    {
+        get
+        {
+            if (CatalogUrl.Length > 0) return CatalogUrl.EndsWith('/') ? CatalogUrl : CatalogUrl + "/";
+            return Uri.TryCreate(ServerUrlNew, UriKind.Absolute, out var levels) ? levels.GetLeftPart(UriPartial.Authority) + "/" : "";
+        }
+    }
+
     /// <summary>The embedded catalog's file, resolved.</summary>
     public string ResolveEmbeddedDatabasePath() =>
         EmbeddedDatabasePath.Length > 0 ? EmbeddedDatabasePath : Path.Combine(OnlineSettingsLoader.UserDataDirectory(), "catalog.db");
@@ -54,6 +74,6 @@ public sealed record OnlineSettings
     public override string ToString() =>
         $"OnlineSettings {{ DatabaseServer = {(UsesEmbeddedDatabase ? "(embedded)" : DatabaseServer + ":" + DatabasePort)}, " +
         $"DatabaseName = {DatabaseName}, DatabaseUser = {DatabaseUser}, UrlFtp = {UrlFtp}, FtpUser = {FtpUser}, " +
-        $"FriendsFtpUser = {FriendsFtpUser}, ServerUrlNew = {ServerUrlNew}, ServerUrl = {ServerUrl}, " +
+        $"FriendsFtpUser = {FriendsFtpUser}, ServerUrlNew = {ServerUrlNew}, ServerUrl = {ServerUrl}, CatalogUrl = {CatalogApiUrl}, " +
         $"Room = {RoomHost}:{RoomPort} }}";
 }

@@ -3,7 +3,7 @@ using System.Data;
 namespace Zindral.Game.Online;
 
 /// <summary>One typed parameter of a catalog statement: integers travel as integers, text as text.</summary>
-internal readonly record struct SqlArg(string Name, DbType Type, object Value)
+public readonly record struct SqlArg(string Name, DbType Type, object Value)
 {
     public static SqlArg Int(string name, int value) => new(name, DbType.Int32, value);
     public static SqlArg Long(string name, long value) => new(name, DbType.Int64, value);

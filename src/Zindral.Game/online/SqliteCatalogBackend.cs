@@ -11,42 +11,11 @@ namespace Zindral.Game.Online;
 /// </summary>
 internal sealed class SqliteCatalogBackend : CatalogBackend
 {
-    private const string NameCollation = "NAME_CI";
+    private static readonly string nameCollation = CatalogSchema.SqliteNameCollation;
 
     private static readonly HashSet<string> prepared = new(StringComparer.Ordinal);
 
-    private static readonly string[] schema =
-    [
-        "PRAGMA journal_mode = WAL",
-        $"""
-        CREATE TABLE IF NOT EXISTS USERS (
-          ID INTEGER NOT NULL PRIMARY KEY CHECK (ID >= 1),
-          NAME TEXT NOT NULL COLLATE {NameCollation} UNIQUE,
-          PASSWORD TEXT NOT NULL)
-        """,
-        // STARS: the whole number of stars; see the server's migrations for why it is rounded.
-        $"""
-        CREATE TABLE IF NOT EXISTS LEVELS (
-          ID INTEGER NOT NULL PRIMARY KEY CHECK (ID >= 1),
-          NAME TEXT NOT NULL COLLATE {NameCollation},
-          ID_CREATOR INTEGER NOT NULL,
-          PATH TEXT NOT NULL,
-          RATING REAL NOT NULL DEFAULT 0,
-          CNT_SCORE INTEGER NOT NULL DEFAULT 0,
-          STARS INTEGER GENERATED ALWAYS AS (CAST(ROUND(RATING * CNT_SCORE) AS INTEGER)) STORED,
-          UNIQUE (ID_CREATOR, NAME))
-        """,
-        "CREATE INDEX IF NOT EXISTS LEVELS_CREATOR_ID ON LEVELS (ID_CREATOR, ID)",
-        "CREATE INDEX IF NOT EXISTS LEVELS_TOP ON LEVELS (STARS DESC, CNT_SCORE DESC, ID, ID_CREATOR, NAME)",
-        """
-        CREATE TABLE IF NOT EXISTS USER_LEVEL_RATING (
-          ID_USER INTEGER NOT NULL,
-          ID_LEVEL INTEGER NOT NULL,
-          RATING INTEGER NOT NULL,
-          PRIMARY KEY (ID_USER, ID_LEVEL))
-        """,
-        "CREATE INDEX IF NOT EXISTS USER_LEVEL_RATING_LEVEL ON USER_LEVEL_RATING (ID_LEVEL)",
-    ];
+    private static readonly string[] schema = ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite)];
 
     private readonly string path;
     private readonly string connectionString;
@@ -75,13 +44,15 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     public override string JoinInOrder => ""; // SQLite already drives the join from the ordered index
 
+    public override string Explain => "EXPLAIN QUERY PLAN ";
+
     public override bool IsDuplicateKey(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 1555 or 2067 }; // constraint: primary key or unique
 
     private SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(connectionString);
-        connection.CreateCollation(NameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
+        connection.CreateCollation(nameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
         connection.CreateFunction("upper", static (string? s) => s?.ToUpperInvariant(), isDeterministic: true);
         return OpenOrDispose(connection);
     }

@@ -16,6 +16,8 @@ public sealed class WorkFTP : Component
     public const string UploadScript = "Upload.php";
     public const string UploadFilePart = "levelData";
     public const string UploadNamePart = "levelName";
+    /// <summary>The catalog session token that proves whose level is sent (an engine request carries no custom header).</summary>
+    public const string UploadTokenPart = "sessionToken";
 
     private OnlineSettings settings = new();
     private bool configured;
@@ -74,7 +76,8 @@ public sealed class WorkFTP : Component
             var bytes = File.ReadAllBytes(localPathFolder + uploadFileName + LevelRemotePath.LevelExtension);
             var form = new MultipartForm()
                 .AddFile(UploadFilePart, remoteName, bytes, "text/plain")
-                .AddField(UploadNamePart, remoteName);
+                .AddField(UploadNamePart, remoteName)
+                .AddField(UploadTokenPart, DatabaseController.Instance?.SessionToken ?? Prefs.GetString(PrefsKeys.SessionToken, ""));
             request = HttpRequest.PostForm(serverURLNew + UploadScript, form);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -196,6 +199,11 @@ public sealed class WorkFTP : Component
     /// </summary>
     public void DownloadFile(string remotePath, string localPath)
     {
+        if (!HasFtpAccount)
+        {
+            DownloadOverHttp(remotePath, localPath);
+            return;
+        }
         using var client = Connect();
         var partial = localPath + ".part";
         try
@@ -218,6 +226,13 @@ public sealed class WorkFTP : Component
     /// </summary>
     public void DeleteFileFromFTP(string fileName)
     {
+        if (!HasFtpAccount)
+        {
+            // Without an FTP account the game reaches the catalog through its server, whose
+            // removal of a level (DatabaseController.DeleteLevel) took the level's files with it.
+            Log.Info($"level file {fileName} is removed by the catalog server with its level");
+            return;
+        }
         using var client = Connect();
         try
         {
@@ -244,6 +259,37 @@ public sealed class WorkFTP : Component
         finally
         {
             client.Disconnect();
+        }
+    }
+
+    /// <summary>True when an FTP account is configured (operator set-ups); the game itself ships none.</summary>
+    private bool HasFtpAccount => userNameToFTP.Length > 0 && passwordToFTP.Length > 0;
+
+    private static readonly HttpClient downloadClient = new() { Timeout = TimeSpan.FromMinutes(2) };
+
+    /// <summary>The same download as over FTP, from the HTTP door: blocks, raises every error, replaces the file only when whole.</summary>
+    private void DownloadOverHttp(string remotePath, string localPath)
+    {
+        var url = LevelRemotePath.HttpLevelUrl(serverURLNew, remotePath);
+        var partial = localPath + ".part";
+        try
+        {
+            using (var answer = downloadClient.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead))
+            {
+                if (!answer.IsSuccessStatusCode) throw new IOException($"download of {remotePath} failed: HTTP {(int)answer.StatusCode}");
+                using var body = answer.Content.ReadAsStream();
+                using var output = File.Create(partial);
+                body.CopyTo(output);
+            }
+            File.Move(partial, localPath, overwrite: true);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new IOException($"download of {remotePath} failed: {e.Message}", e);
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
         }
     }
 

@@ -129,7 +129,7 @@ public static class AbuseBench
         {
             using var http = Http(Attacker, TimeSpan.FromSeconds(10));
             for (var i = u; !stop.IsCancellationRequested; i++)
-                if (await UploadAsync(http, url, "2_Race.lvl", versions[i % versions.Length], stop) == System.Net.HttpStatusCode.OK) Interlocked.Increment(ref stored);
+                if (await UploadAsync(http, url, "2_Race.lvl", versions[i % versions.Length], stop, s.Token(2)) == System.Net.HttpStatusCode.OK) Interlocked.Increment(ref stored);
         })));
         return $"{stored} uploads stored";
     }
@@ -143,7 +143,7 @@ public static class AbuseBench
             using var http = Http(Attacker, TimeSpan.FromSeconds(10));
             while (!stop.IsCancellationRequested)
             {
-                await UploadAsync(http, url, "3_Bomb.lvl", body, stop);
+                await UploadAsync(http, url, "3_Bomb.lvl", body, stop, s.Token(3));
                 Interlocked.Increment(ref sent);
             }
         })));

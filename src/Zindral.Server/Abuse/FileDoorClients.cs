@@ -65,13 +65,15 @@ internal static class FileDoorClients
         }
     }
 
-    public static async Task<HttpStatusCode?> UploadAsync(HttpClient http, string levelsNewUrl, string name, byte[] body, CancellationToken cancellationToken)
+    public static async Task<HttpStatusCode?> UploadAsync(HttpClient http, string levelsNewUrl, string name, byte[] body, CancellationToken cancellationToken,
+        string? sessionToken = null)
     {
         using var form = new MultipartFormDataContent
         {
             { new ByteArrayContent(body), "levelData", name },
             { new StringContent(name), "levelName" },
         };
+        if (sessionToken != null) form.Add(new StringContent(sessionToken), FileServer.LevelUploadHandler.TokenPart);
         try
         {
             using var response = await http.PostAsync(levelsNewUrl + "Upload.php", form, cancellationToken);

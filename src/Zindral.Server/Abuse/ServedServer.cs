@@ -29,6 +29,26 @@ internal sealed partial class ServedServer : IAsyncDisposable
     public int FtpPort { get; private set; }
     public int RoomPort { get; private set; }
     public bool HasExited => process.HasExited;
+    private string CatalogDirectory => Root + "-catalog";
+    private readonly Dictionary<int, string> tokens = [];
+
+    /// <summary>The catalog session of user <paramref name="user"/> (1 to 3), which uploads under "user_" need.</summary>
+    public string Token(int user) => tokens[user];
+
+    /// <summary>Users 1 to 3 of the fresh catalog, so that uploads as those creators are signed as a client's would be.</summary>
+    private async Task RegisterUploadersAsync()
+    {
+        using var http = new HttpClient();
+        for (var user = 1; user <= 3; user++)
+        {
+            var answer = await http.PostAsync($"http://127.0.0.1:{HttpPort}/api/users",
+                new StringContent($"{{\"name\":\"uploader{user}\",\"password\":\"{Convert.ToHexString(RandomNumberGenerator.GetBytes(8))}\"}}",
+                    System.Text.Encoding.UTF8, "application/json"));
+            answer.EnsureSuccessStatusCode();
+            using var session = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+            tokens[session.RootElement.GetProperty("userId").GetInt32()] = session.RootElement.GetProperty("token").GetString()!;
+        }
+    }
 
     public static async Task<ServedServer> StartAsync(int descriptorLimit)
     {
@@ -52,6 +72,8 @@ internal sealed partial class ServedServer : IAsyncDisposable
         start.Environment["ZINDRAL_FTP_USER"] = server.FtpUser;
         start.Environment["ZINDRAL_FTP_PASSWORD"] = server.FtpPassword;
         start.Environment["Rooms__AppKey"] = server.AppKey;
+        start.Environment["ZINDRAL_CATALOG_DATA"] = server.CatalogDirectory;
+        start.Environment["ZINDRAL_CATALOG_STORE"] = "sqlite";
         start.Environment["Logging__LogLevel__Default"] = "Error";
         server.process.OutputDataReceived += (_, e) => server.Read(e.Data);
         server.process.ErrorDataReceived += (_, _) => { };
@@ -59,6 +81,7 @@ internal sealed partial class ServedServer : IAsyncDisposable
         server.process.BeginOutputReadLine();
         server.process.BeginErrorReadLine();
         await server.ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await server.RegisterUploadersAsync();
         return server;
     }
 
@@ -101,6 +124,7 @@ internal sealed partial class ServedServer : IAsyncDisposable
         }
         process.Dispose();
         Directory.Delete(Root, recursive: true);
+        if (Directory.Exists(CatalogDirectory)) Directory.Delete(CatalogDirectory, recursive: true);
     }
 
     [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/.*?ftp: ftp://[^:]+:(\d+)/")]

@@ -4,14 +4,15 @@ namespace Zindral.Server.FileServer;
 /// The connection caps the doors actually use: the configured ones, scaled down when together
 /// they would need more descriptors than the process may open. An HTTP connection can hold two
 /// (the socket and the file it sends), an FTP session three (control, passive listener, data);
-/// some are kept for uploads, logs and the room service.
+/// some are kept for uploads, logs, the room service and the catalog's database files (a few per
+/// pooled connection).
 /// </summary>
 public readonly record struct ConnectionBudget(int Http, int Ftp)
 {
     /// <summary>One address gets at most a quarter of a door, so that a few others always find room.</summary>
     public static int PerAddress(int doorCap, int configured) => Math.Clamp(doorCap / 4, 1, Math.Max(1, configured));
 
-    public const int ReservedDescriptors = 64;
+    public const int ReservedDescriptors = 96;
     public const int DescriptorsPerHttpConnection = 2;
     public const int DescriptorsPerFtpSession = 3;
 

@@ -19,10 +19,13 @@ namespace Zindral.Server.FileServer;
 /// The level file server: one directory behind two doors. HTTP serves "Levels/New/" (GET and HEAD of
 /// ".lvl" and ".txt" files) and takes uploads at "Levels/New/Upload.php", and serves the root's
 /// "Promo" and "Ads" folders when they exist (".txt", ".json", ".png"); FTP shows the directory as
-/// its root to the configured accounts. Startable in-process (tests, the game's local stack):
+/// its root to the configured accounts. With a <see cref="Catalog.CatalogService"/> the same HTTP host
+/// serves the catalog API under "api/", and uploads need a session token of that catalog (without
+/// one, every upload is refused). Startable in-process (tests, the game's local stack):
 /// <see cref="StartAsync"/> returns the bound ports, <see cref="StopAsync"/> or disposing stops both.
 /// </summary>
-public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? loggerFactory = null) : IAsyncDisposable, IDisposable
+public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? loggerFactory = null, Catalog.CatalogService? catalog = null)
+    : IAsyncDisposable, IDisposable
 {
     public const string LevelsPath = "/Levels/New";
     public const string UploadPath = LevelsPath + "/Upload.php";
@@ -102,7 +105,8 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
 
     private async Task<(string baseUrl, int port)> StartHttpAsync(string levels, CancellationToken cancellationToken)
     {
-        var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>());
+        var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>(),
+            token => catalog?.Sessions.UserOf(token));
         var downloads = new LevelFileDownloads(levels);
         // Ours counts an address's share before the door's total, so a flood from one address that
         // is refused never takes a place of the door; Kestrel's own limit, counted before any of
@@ -134,9 +138,15 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
             }));
         });
         builder.WebHost.UseUrls(options.HttpUrl);
+        builder.Services.AddRouting();
 
         var app = builder.Build();
         web = app;
+        if (catalog != null)
+        {
+            app.UseRouting();
+            new Catalog.CatalogEndpoints(catalog, Path.GetDirectoryName(levels)!, upload).Map(app);
+        }
         app.Use(async (context, next) =>
         {
             if (context.Request.Path.Equals(UploadPath, StringComparison.OrdinalIgnoreCase)) await upload.HandleAsync(context);

@@ -3,7 +3,7 @@ namespace Zindral.Server.FileServer;
 /// <summary>What an FTP account may do.</summary>
 public enum FtpAccess
 {
-    /// <summary>The game's account: list, download and existence test of files anywhere under the root, deletion of level files; no writes.</summary>
+    /// <summary>The levels account: list, download and existence test of files anywhere under the root; no writes, no deletions.</summary>
     LevelFiles,
     /// <summary>Download of the friends lists in the root, nothing else.</summary>
     FriendsLists,

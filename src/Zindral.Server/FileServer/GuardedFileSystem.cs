@@ -37,9 +37,9 @@ public sealed class GuardedFileSystem(IUnixFileSystem inner, FtpAccess access) :
 
     public Task UnlinkAsync(IUnixFileSystemEntry entry, CancellationToken cancellationToken)
     {
-        // Only level files (and old-format ones) may go; the friends lists and anything else stay.
-        if (access != FtpAccess.LevelFiles || entry is not IUnixFileEntry || !LevelFileName.IsLevelOrOldLevel(entry.Name)) throw Refused();
-        return inner.UnlinkAsync(entry, cancellationToken);
+        // FTP is for reading only: a level's file goes with its level, through the catalog API,
+        // which checks whose level it is.
+        throw Refused();
     }
 
     public Task<IUnixFileSystemEntry> MoveAsync(IUnixDirectoryEntry parent, IUnixFileSystemEntry source, IUnixDirectoryEntry target, string fileName, CancellationToken cancellationToken) =>

@@ -5,15 +5,13 @@ namespace Zindral.Server.FileServer;
 
 /// <summary>
 /// The only names an upload may store: creator id (decimal, 1 to 2147483647, no leading zero) +
-/// "_" + level name + ".lvl", one file name with no directory part. The level name may hold any
-/// character a file name can hold on every platform: no separators, no control characters and
-/// none of : * ? " &lt; &gt; |.
+/// "_" + level name + ".lvl", one file name with no directory part. The level name follows the one
+/// rule of the catalog and the files, <see cref="Zindral.Game.Online.LevelNameRule.IsStorable"/>.
 /// </summary>
 public static class LevelFileName
 {
     public const string Extension = ".lvl";
     private const int MaximumUtf8Bytes = 255; // a file name on common file systems
-    private const string Forbidden = "/\\:*?\"<>|";
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public const string OldExtension = ".txt";
@@ -41,10 +39,6 @@ public static class LevelFileName
             if (name[i] is < '0' or > '9') return false;
         if (!int.TryParse(name.AsSpan(0, underscore), NumberStyles.None, CultureInfo.InvariantCulture, out _)) return false;
 
-        var levelName = name.AsSpan(underscore + 1, name.Length - underscore - 1 - Extension.Length);
-        if (levelName.IsEmpty) return false;
-        foreach (var c in levelName)
-            if (char.IsControl(c) || Forbidden.Contains(c)) return false;
-        return true;
+        return Zindral.Game.Online.LevelNameRule.IsStorable(name.AsSpan(underscore + 1, name.Length - underscore - 1 - Extension.Length));
     }
 }

@@ -8,12 +8,15 @@ namespace Zindral.Server.FileServer;
 /// POST "Levels/New/Upload.php": a multipart form with the file part "levelData" and the text
 /// field "levelName". The bytes are stored as "New/" + levelName, replacing a file of that name
 /// atomically (readers see the old file or the new one, never a part). Only level file names of
-/// the documented shape and whole gzip bodies within the size limit are accepted.
+/// the documented shape and whole gzip bodies within the size limit are accepted, and only from the
+/// user the name starts with, proven by a catalog session token ("Authorization: Bearer TOKEN").
 /// </summary>
 public sealed class LevelUploadHandler
 {
     public const string FilePart = "levelData";
     public const string NamePart = "levelName";
+    /// <summary>The session token as a form field, for clients that can't set the Authorization header.</summary>
+    public const string TokenPart = "sessionToken";
 
     /// <summary>Room for the multipart framing around the level file.</summary>
     public const long FormOverheadBytes = 64 * 1024;
@@ -22,13 +25,16 @@ public sealed class LevelUploadHandler
     private readonly string levelsDirectory;
     private readonly ILogger logger;
     private readonly FormOptions formOptions;
+    private readonly Func<string?, int?> caller;
     private readonly AddressCounter uploads;
 
-    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger)
+    /// <param name="caller">The user a session token belongs to, or null (no valid token).</param>
+    public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger, Func<string?, int?> caller)
     {
         this.options = options;
         this.levelsDirectory = levelsDirectory;
         this.logger = logger;
+        this.caller = caller;
         uploads = new AddressCounter(Math.Max(1, options.MaxUploadsPerAddress), Math.Max(1, options.MaxConcurrentUploads));
         formOptions = new FormOptions
         {
@@ -41,6 +47,14 @@ public sealed class LevelUploadHandler
 
     public long MaxRequestBytes => options.MaxUploadBytes + FormOverheadBytes;
 
+    /// <summary>Limits of a level form, for every route that takes one.</summary>
+    public FormOptions FormOptions => formOptions;
+
+    /// <summary>Takes one of the places for uploads in progress (per address and in all), for every route that stores a level file.</summary>
+    internal bool TryBeginUpload(System.Net.IPAddress? remote) => uploads.TryEnter(remote);
+
+    internal void EndUpload(System.Net.IPAddress? remote) => uploads.Exit(remote);
+
     public async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
@@ -48,6 +62,13 @@ public sealed class LevelUploadHandler
         {
             context.Response.Headers.Allow = "POST";
             await Answer(context, StatusCodes.Status405MethodNotAllowed, "POST the level form here");
+            return;
+        }
+        var bearer = Catalog.CatalogEndpoints.Bearer(context);
+        int? user = bearer == null ? null : caller(bearer);
+        if (bearer != null && user == null)
+        {
+            await RefuseUnauthorized(context);
             return;
         }
         if (request.ContentLength > MaxRequestBytes)
@@ -74,7 +95,7 @@ public sealed class LevelUploadHandler
         }
         try
         {
-            await ReadAndStoreAsync(context);
+            await ReadAndStoreAsync(context, user);
         }
         finally
         {
@@ -82,7 +103,8 @@ public sealed class LevelUploadHandler
         }
     }
 
-    private async Task ReadAndStoreAsync(HttpContext context)
+    /// <param name="user">The user of the Authorization header's token; null when the header is absent (the form may carry one).</param>
+    private async Task ReadAndStoreAsync(HttpContext context, int? user)
     {
         var request = context.Request;
         IFormCollection form;
@@ -105,6 +127,12 @@ public sealed class LevelUploadHandler
             return; // the client went away
         }
 
+        user ??= form[TokenPart] is { Count: 1 } fromForm ? caller(fromForm[0]) : null;
+        if (user == null)
+        {
+            await RefuseUnauthorized(context);
+            return;
+        }
         var names = form[NamePart];
         var files = form.Files.GetFiles(FilePart);
         if (names.Count != 1 || files.Count != 1)
@@ -118,6 +146,11 @@ public sealed class LevelUploadHandler
             await Refuse(context, StatusCodes.Status400BadRequest, "bad level file name", $"name '{LogText.Clean(name)}'");
             return;
         }
+        if (!name!.StartsWith(user.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))
+        {
+            await Refuse(context, StatusCodes.Status403Forbidden, "a level file is stored only under its creator's own id", $"user {user} sent {LogText.Clean(name)}");
+            return;
+        }
         var file = files[0];
         if (file.Length > options.MaxUploadBytes)
         {
@@ -125,19 +158,23 @@ public sealed class LevelUploadHandler
             return;
         }
 
-        var stored = await StoreAsync(file, name!, context.RequestAborted);
-        if (!stored)
+        var problem = await StoreAsync(file, name, context.RequestAborted);
+        if (problem != null)
         {
-            await Refuse(context, StatusCodes.Status400BadRequest, "the level file is not a whole gzip stream", $"not gzip: {name}");
+            await Refuse(context, StatusCodes.Status400BadRequest, problem, $"not stored: {name}");
             return;
         }
         logger.LogInformation("stored level file {Name} ({Bytes} bytes) from {Remote}", name, file.Length, context.Connection.RemoteIpAddress);
         await Answer(context, StatusCodes.Status200OK, "OK");
     }
 
-    /// <summary>Writes the part beside its target, checks it, then moves it over the target in one step.</summary>
-    private async Task<bool> StoreAsync(IFormFile file, string name, CancellationToken cancellationToken)
+    /// <summary>
+    /// Writes the part beside its target, checks it, then moves it over the target in one step;
+    /// null when stored, else why not. <paramref name="name"/> is a checked level file name.
+    /// </summary>
+    internal async Task<string?> StoreAsync(IFormFile file, string name, CancellationToken cancellationToken)
     {
+        if (file.Length > options.MaxUploadBytes) return "level file too large";
         var target = Path.Combine(levelsDirectory, name);
         var partial = Path.Combine(levelsDirectory, "." + Guid.NewGuid().ToString("N") + ".part");
         try
@@ -146,16 +183,22 @@ public sealed class LevelUploadHandler
             {
                 await file.CopyToAsync(output, cancellationToken);
                 await output.FlushAsync(cancellationToken);
-                if (!GzipCheck.IsWholeGzip(output, options.MaxExpandedBytes)) return false;
+                if (!GzipCheck.IsWholeGzip(output, options.MaxExpandedBytes)) return "the level file is not a whole gzip stream";
                 output.Flush(flushToDisk: true);
             }
             File.Move(partial, target, overwrite: true);
-            return true;
+            return null;
         }
         finally
         {
             if (File.Exists(partial)) File.Delete(partial);
         }
+    }
+
+    private Task RefuseUnauthorized(HttpContext context)
+    {
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        return Refuse(context, StatusCodes.Status401Unauthorized, "a catalog session token is needed", "no valid session token");
     }
 
     private async Task Refuse(HttpContext context, int status, string answer, string detail)

@@ -22,3 +22,10 @@ public sealed class OnMariaDbAttribute : DataAttribute
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[CatalogDatabases.MariaDb]];
 }
+
+/// <summary>Runs a catalog theory through the real catalog server, on SQLite and (when configured) on MariaDB.</summary>
+public sealed class OnCatalogApiAttribute : DataAttribute
+{
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) =>
+        MariaDbAdmin.ConnectionString == null ? [[CatalogDatabases.ApiSqlite]] : [[CatalogDatabases.ApiSqlite], [CatalogDatabases.ApiMariaDb]];
+}

@@ -35,11 +35,12 @@ public abstract class CatalogTestBase(CatalogDatabases databases) : IClassFixtur
     }
 
     /// <summary>Publishes levels by <paramref name="creator"/> in this order; returns their ids.</summary>
-    protected static int[] Publish(DatabaseController creator, params string[] names)
+    protected int[] Publish(DatabaseController creator, params string[] names)
     {
         var ids = new int[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
+            Databases.PlaceLevelFile(creator.userID, names[i]);
             creator.UploadLevel(names[i], ".txt");
             ids[i] = creator.GetLevelID("", names[i]);
         }

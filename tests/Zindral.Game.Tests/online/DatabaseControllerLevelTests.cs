@@ -51,7 +51,7 @@ public class DatabaseControllerLevelTests(CatalogDatabases databases) : CatalogT
         Assert.Equal((id, "1_Castle.txt", 4f, 1), (row.idLevel, row.path, row.rating, row.cntScore));
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RatingsKeepTheMeanAndCountOnTheServer(string backend)
     {
         FreshCatalog(backend);
@@ -100,7 +100,7 @@ public class DatabaseControllerLevelTests(CatalogDatabases databases) : CatalogT
         Assert.Equal(1, db.SQLExecuteReturnInt("SELECT COUNT(*) FROM USER_LEVEL_RATING"));
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void IsMineLevelAsksWhoPublishedIt(string backend)
     {
         FreshCatalog(backend);

@@ -33,7 +33,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         return (alice, ids);
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void EachOrderListsItsPage(string backend)
     {
         var (alice, _) = Catalog(backend);
@@ -49,7 +49,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
             (Mask, 0, 9, "", "Keep Tower CABIN Castle tab Ruin Замок"),
             (Mask, 0, 9, "ab", "CABIN tab"),
             (Mask, 1, 1, "ab", "tab"),
-            (Mask, 0, 9, "c_b", "CABIN"),
+            (Mask, 0, 9, "c_b", ""), // "_" is only itself, as every other character
             (Mask, 0, 9, "ЗАМ", "Замок"),
             (Mask, 0, 9, "zzz", ""),
             (Recent, 7, 9, "", ""),
@@ -62,7 +62,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         }
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RowsCarryTheirAuthorRatingPathAndIds(string backend)
     {
         var (alice, ids) = Catalog(backend);
@@ -71,7 +71,7 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
         Assert.Equal(13f / 3f, tower.rating, 5);
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RandomDrawsOneRowWhateverTheRange(string backend)
     {
         var (alice, ids) = Catalog(backend);
@@ -91,5 +91,19 @@ public class DatabaseControllerListTests(CatalogDatabases databases) : CatalogTe
             Assert.Empty(db.GetLevelList(0, 10, order, ""));
         Assert.Throws<ArgumentOutOfRangeException>(() => db.GetLevelList(-1, 10, Recent, ""));
         Assert.Empty(db.GetLevelList(0, int.MaxValue, Old, ""));
+    }
+
+    [Theory, OnSqlite, OnMariaDb]
+    public void EveryCharacterOfAMaskMatchesOnlyItselfOnBothDatabases(string backend)
+    {
+        FreshCatalog(backend);
+        var alice = User("Alice");
+        var names = new[] { "50%off", "a_b", "axb", "back\\slash", "a!b", "plain" };
+        for (var i = 0; i < names.Length; i++)
+            alice.SQLExecuteNonReturn("INSERT INTO LEVELS (ID, NAME, ID_CREATOR, PATH) VALUES (@id, @name, 1, @path)",
+                SqlArg.Int("@id", i + 1), SqlArg.Text("@name", names[i]), SqlArg.Text("@path", "1_" + i + ".txt"));
+
+        foreach (var (mask, expected) in new[] { ("%", "50%off"), ("_", "a_b"), ("a_b", "a_b"), ("\\", "back\\slash"), ("!", "a!b"), ("\\s", "back\\slash"), ("%o", "50%off") })
+            Assert.Equal((mask, expected), (mask, string.Join(" ", alice.GetLevelList(0, 9, Mask, mask).Select(l => l.name))));
     }
 }

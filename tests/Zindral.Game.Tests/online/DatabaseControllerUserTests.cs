@@ -5,7 +5,7 @@ namespace Zindral.Game.Tests.Online;
 
 public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTestBase(databases)
 {
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RegistrationLogsTheNewUserInAndRefusesATakenNameWhateverItsCase(string backend)
     {
         var db = FreshCatalog(backend);
@@ -46,7 +46,7 @@ public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTe
         Assert.False(device.Login("Alice", "same passworD"));
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void AWrongPasswordOrUnknownNameLogsTheDeviceOut(string backend)
     {
         var db = FreshCatalog(backend);
@@ -63,7 +63,7 @@ public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTe
         Assert.Equal(0, StoredUserId);
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void AStoredIdWithoutUserRowCountsAsLoggedInButHasNoName(string backend)
     {
         var db = FreshCatalog(backend);
@@ -99,7 +99,7 @@ public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTe
         Assert.Equal(name, db.GetUserName());
     }
 
-    [Theory, OnSqlite, OnMariaDb]
+    [Theory, OnSqlite, OnMariaDb, OnCatalogApi]
     public void RenameChangesTheLoggedInUsersName(string backend)
     {
         var db = FreshCatalog(backend);

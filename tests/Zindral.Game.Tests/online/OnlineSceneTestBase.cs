@@ -16,9 +16,11 @@ public abstract class OnlineSceneTestBase : IDisposable
     private readonly string previousLevels = IOHelper.LevelsDirectory;
     private readonly EngineTestHost host = new();
 
-    protected OnlineSceneTestBase(OnlineSettings settings)
+    /// <param name="sessionToken">The catalog session of user 42 on the server, which uploads need.</param>
+    protected OnlineSceneTestBase(OnlineSettings settings, string sessionToken = "")
     {
         Prefs.SetInt(PrefsKeys.UserId, 42);
+        Prefs.SetString(PrefsKeys.SessionToken, sessionToken);
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
         var services = new SceneObject("Services");

@@ -69,19 +69,17 @@ public class OnlineSettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedLocalSettingsMatchTheServersLocalAccountsAndDoors()
+    public void TheShippedLocalSettingsNameTheServersDoorsAndNoAccount()
     {
         var source = RepositoryFile("src/Zindral.Game/online/online-settings.json");
         var game = OnlineSettingsLoader.Load([source], _ => null);
         using var server = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(RepositoryFile("src/Zindral.Server/appsettings.json")));
         var files = server.RootElement.GetProperty("FileServer");
 
-        Assert.True(game.UsesEmbeddedDatabase);
-        Assert.Equal(files.GetProperty("FtpUser").GetString(), game.FtpUser);
-        Assert.Equal(files.GetProperty("FtpPassword").GetString(), game.FtpPassword);
-        Assert.Equal(files.GetProperty("FriendsUser").GetString(), game.FriendsFtpUser);
-        Assert.Equal(files.GetProperty("FriendsPassword").GetString(), game.FriendsFtpPassword);
+        Assert.False(game.UsesDirectCatalog);
+        Assert.Equal(("", "", "", "", "", ""), (game.DatabaseUser, game.DatabaseUserPassword, game.FtpUser, game.FtpPassword, game.FriendsFtpUser, game.FriendsFtpPassword));
         Assert.Equal(files.GetProperty("Http").GetString() + "/Levels/New/", game.ServerUrlNew);
+        Assert.Equal(files.GetProperty("Http").GetString() + "/", game.CatalogApiUrl);
         Assert.Equal($"ftp://127.0.0.1:{files.GetProperty("FtpPort").GetInt32()}/", game.UrlFtp);
     }
 

@@ -31,23 +31,15 @@ public class WorkFTPFtpTests(LocalFileServer server) : OnlineSceneTestBase(serve
     }
 
     [Fact]
-    public void DeletionTakesTheOldFormatFileFirstThenTheLevelFileThenNothing()
+    public void DeletionOverFtpIsRefusedByTheServerAndSwallowed()
     {
         File.WriteAllText(Path.Combine(server.Root, "42_Castle.txt"), "old");
         File.WriteAllBytes(Path.Combine(server.LevelsDirectory, "42_Castle.lvl"), LevelBytes("{}"));
 
-        Work.DeleteFileFromFTP("42_Castle.txt");
-        Assert.False(File.Exists(Path.Combine(server.Root, "42_Castle.txt")));
+        Work.DeleteFileFromFTP("42_Castle.txt"); // the catalog API removes a level's files with its level
+        Assert.True(File.Exists(Path.Combine(server.Root, "42_Castle.txt")));
         Assert.True(File.Exists(Path.Combine(server.LevelsDirectory, "42_Castle.lvl")));
-        Assert.Equal("REMOVED TXT", LogLines[^1]);
-
-        Work.DeleteFileFromFTP("42_Castle.txt");
-        Assert.False(File.Exists(Path.Combine(server.LevelsDirectory, "42_Castle.lvl")));
-        Assert.Equal("REMOVED LVL", LogLines[^1]);
-
-        var lines = LogLines.Count;
-        Work.DeleteFileFromFTP("42_Castle.txt");
-        Assert.Equal(lines, LogLines.Count);
+        Assert.Contains(LogLines, l => l.Contains("42_Castle.txt") && l.Contains("failed"));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using static Zindral.Game.Online.TransferState.Status;
 
 namespace Zindral.Game.Tests.Online;
 
-public class WorkFTPHttpTests(LocalFileServer server) : OnlineSceneTestBase(server.Settings), IClassFixture<LocalFileServer>
+public class WorkFTPHttpTests(LocalFileServer server) : OnlineSceneTestBase(server.Settings, server.TokenFor(42)), IClassFixture<LocalFileServer>
 {
     private Reports Upload(string levelName)
     {

@@ -27,7 +27,7 @@ public class FileServerFtpTests(FileServerFixture server) : IClassFixture<FileSe
     }
 
     [Fact]
-    public async Task TheLevelsAccountDeletesLevelFilesOfBothFormatsButNothingElse()
+    public async Task TheLevelsAccountDeletesNothingNotEvenLevelFiles()
     {
         await server.UploadAsync("43_Tower.lvl", GzipText("{}"));
         File.WriteAllText(Path.Combine(server.Root, "43_Tower.txt"), "old format");
@@ -35,10 +35,10 @@ public class FileServerFtpTests(FileServerFixture server) : IClassFixture<FileSe
         await using var ftp = Client(server.Levels);
         await ftp.Connect();
 
-        await ftp.DeleteFile("/43_Tower.txt");
-        await ftp.DeleteFile("/New/43_Tower.lvl");
-        Assert.False(File.Exists(Path.Combine(server.Root, "43_Tower.txt")));
-        Assert.False(File.Exists(Path.Combine(server.LevelsDirectory, "43_Tower.lvl")));
+        await Assert.ThrowsAsync<FtpCommandException>(() => ftp.DeleteFile("/43_Tower.txt"));
+        await Assert.ThrowsAsync<FtpCommandException>(() => ftp.DeleteFile("/New/43_Tower.lvl"));
+        Assert.True(File.Exists(Path.Combine(server.Root, "43_Tower.txt")));
+        Assert.True(File.Exists(Path.Combine(server.LevelsDirectory, "43_Tower.lvl")));
 
         await Assert.ThrowsAsync<FtpCommandException>(() => ftp.DeleteFile("/" + FileServerSettings.FriendsListEnglish));
         await Assert.ThrowsAsync<FtpCommandException>(() => ftp.DeleteFile("/New/missing.lvl"));

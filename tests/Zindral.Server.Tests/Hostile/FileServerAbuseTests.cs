@@ -147,12 +147,14 @@ public class FileServerAbuseTests
     public async Task AnAddressCarriesOnlyAFewUploadsAtOnce()
     {
         var root = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+        var catalog = Zindral.Server.Catalog.CatalogService.Embedded(root + "-catalog", Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         await using var host = new FileServerHost(new FileServerSettings
         {
             RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0, MaxUploadsPerAddress = 1,
-        });
+        }, catalog: catalog);
         var endpoints = await host.StartAsync();
         using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new("Bearer", catalog.Sessions.Create(4));
         var url = endpoints.LevelsNewUrl + "Upload.php";
         MultipartFormDataContent Form(string name, HttpContent body) => new() { { new StringContent(name), "levelName" }, { body, "levelData", name } };
 
@@ -172,6 +174,8 @@ public class FileServerAbuseTests
             Assert.Equal(HttpStatusCode.OK, first.StatusCode);
             await host.StopAsync();
             Directory.Delete(root, recursive: true);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(root + "-catalog", recursive: true);
             return;
         }
         Assert.Fail("no upload was ever refused while another was held");

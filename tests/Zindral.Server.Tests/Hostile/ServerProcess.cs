@@ -57,6 +57,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
         start.Environment["ZINDRAL_FTP_USER"] = child.FtpUser;
         start.Environment["ZINDRAL_FTP_PASSWORD"] = child.FtpPassword;
         start.Environment["Rooms__AppKey"] = "hostile-tests";
+        start.Environment["ZINDRAL_CATALOG_DATA"] = root + "-catalog";
+        start.Environment["ZINDRAL_CATALOG_STORE"] = "sqlite";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         await child.WaitForStartAsync();
         return child;
@@ -94,6 +96,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         }
         process.Dispose();
         Directory.Delete(Root, recursive: true);
+        if (Directory.Exists(Root + "-catalog")) Directory.Delete(Root + "-catalog", recursive: true);
     }
 
     [GeneratedRegex(@"levels: http://127\.0\.0\.1:(\d+)/Levels/New/.*?ftp: ftp://[^:]+:(\d+)/")]

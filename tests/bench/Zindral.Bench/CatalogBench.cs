@@ -16,9 +16,10 @@ using static Zindral.Game.Online.DatabaseController.SearchType;
 namespace Zindral.Bench;
 
 /// <summary>
-/// The catalog with 100 000 levels: the time of each level list and of a rating, beside a plain
-/// SELECT by primary key through the same client (embedded SQLite, and MariaDB when
-/// ZINDRAL_TEST_MYSQL_ADMIN names one). Then the throughput of a 1 MB level file through the
+/// The catalog with 100 000 levels: p50 and p99 of each level list made directly on the database and
+/// the same list through the catalog API (in-process Kestrel, as the game reaches it), beside a plain
+/// SELECT by primary key, then each list's plan (EXPLAIN); on embedded SQLite, and MariaDB when
+/// ZINDRAL_TEST_MYSQL_ADMIN names one. Then the throughput of a 1 MB level file through the
 /// in-process file server (HTTP upload, HTTP download, FTP download) beside a plain file copy and a
 /// bare HttpClient GET of the same file.
 /// </summary>
@@ -26,7 +27,7 @@ public sealed class CatalogBench : IBench
 {
     private const int LevelCount = 100_000;
     private const int UserCount = 1_000;
-    private const int Repeats = 15;
+    private const int PercentileRepeats = 100;
     private const int TransferRepeats = 10;
     private const int FileBytes = 1024 * 1024;
     private static readonly string[] Words = ["Castle", "Cabin", "Tower", "Lab", "Keep", "Cave", "Forest", "Ruin", "Bridge", "Temple"];
@@ -96,34 +97,87 @@ public sealed class CatalogBench : IBench
 
     private static void MeasureCatalog(TextWriter output, string title, OnlineSettings settings, Action<OnlineSettings> fill)
     {
-        var db = new DatabaseController();
-        db.Configure(settings);
-        db.UserExists("nobody"); // creates the embedded catalog's tables
+        var direct = new SqlCatalog(settings);
+        direct.UserExists("nobody"); // creates the embedded catalog's tables
         var fillClock = Stopwatch.StartNew();
         fill(settings);
         output.WriteLine($"{title}: {LevelCount} levels by {UserCount} users filled in {fillClock.Elapsed.TotalSeconds:0.0} s");
 
-        db.SetUserID(7);
-        var baseline = MedianOf(Repeats, () => db.GetUserName());
-        output.WriteLine($"  plain SELECT by primary key:   {baseline,8:0.000} ms");
-        void Report(string what, Func<int> run)
+        // The same catalog behind the catalog API on an in-process Kestrel host, as the game reaches it.
+        var scratch = Path.Combine(Path.GetTempPath(), "zindral-bench-api-" + Guid.NewGuid().ToString("N"));
+        var service = new CatalogService(ServiceSettings(settings, scratch), NullLogger.Instance);
+        service.Open();
+        using var server = new FileServerHost(new FileServerSettings { RootPath = Path.Combine(scratch, "root"), HttpUrl = "http://127.0.0.1:0", FtpPort = 0 },
+            catalog: service);
+        var endpoints = server.StartAsync().GetAwaiter().GetResult();
+        var token = service.Sessions.Create(7);
+        ICatalogAccess api = new HttpCatalogBackend(endpoints.HttpBaseUrl.TrimEnd('/') + "/", () => token);
+        try
         {
-            var rows = run();
-            var ms = MedianOf(Repeats, () => run());
-            output.WriteLine($"  {what,-30} {ms,8:0.000} ms  x{ms / baseline,6:0.0}  ({rows} rows)");
-        }
-        Report("Recent, first page of 20", () => db.GetLevelList(0, 19, Recent, "").Count);
-        Report("Top, first page of 20", () => db.GetLevelList(0, 19, Top, "").Count);
-        Report("Top, page at row 50 000", () => db.GetLevelList(50_000, 50_019, Top, "").Count);
-        Report("Own (100 levels)", () => db.GetLevelList(0, 19, Own, "").Count);
-        Report("Random", () => db.GetLevelList(0, 19, DatabaseController.SearchType.Random, "").Count);
-        Report("Mask \"ab\", first page", () => db.GetLevelList(0, 19, Mask, "ab").Count);
-        Report("Mask matching nothing", () => db.GetLevelList(0, 19, Mask, "zzz").Count);
-        Report("Old, page at row 50 000", () => db.GetLevelList(50_000, 50_019, Old, "").Count);
+            var baseline = Percentiles(() => direct.GetUserName(7));
+            output.WriteLine($"  plain SELECT by primary key: p50 {baseline.p50:0.000} ms  p99 {baseline.p99:0.000} ms");
+            void Report(string what, int from, int to, DatabaseController.SearchType order, string mask)
+            {
+                var rows = direct.GetLevelList(7, from, to, order, mask).Count;
+                var onDatabase = Percentiles(() => direct.GetLevelList(7, from, to, order, mask));
+                var overApi = Percentiles(() => api.GetLevelList(7, from, to, order, mask));
+                output.WriteLine($"  {what,-28} direct p50 {onDatabase.p50,7:0.000} p99 {onDatabase.p99,7:0.000} ms | API p50 {overApi.p50,7:0.000} " +
+                                 $"p99 {overApi.p99,7:0.000} ms | API/direct x{overApi.p50 / onDatabase.p50:0.00} | direct/PK x{onDatabase.p50 / baseline.p50:0.0} ({rows} rows)");
+            }
+            Report("Recent, first page of 20", 0, 19, Recent, "");
+            Report("Recent, page at row 50 000", 50_000, 50_019, Recent, "");
+            Report("Top, first page of 20", 0, 19, Top, "");
+            Report("Top, page at row 50 000", 50_000, 50_019, Top, "");
+            Report("Own (100 levels)", 0, 19, Own, "");
+            Report("Random", 0, 19, DatabaseController.SearchType.Random, "");
+            Report("Mask \"ab\", first page", 0, 19, Mask, "ab");
+            Report("Mask matching nothing", 0, 19, Mask, "zzz");
+            Report("Old, first page of 20", 0, 19, Old, "");
+            Report("Old, page at row 50 000", 50_000, 50_019, Old, "");
 
-        var next = 1;
-        var rating = MedianOf(Repeats, () => db.SetScoreLevel(next++ * 97 % LevelCount + 1, 1 + next % 5));
-        output.WriteLine($"  {"rating (first of a user)",-30} {rating,8:0.000} ms  x{rating / baseline,6:0.0}");
+            var next = 1;
+            var rating = Percentiles(() => direct.SetScoreLevel(7, next++ * 97 % LevelCount + 1, 1 + next % 5));
+            output.WriteLine($"  {"rating (first of a user)",-28} direct p50 {rating.p50,7:0.000} ms  x{rating.p50 / baseline.p50:0.0} the PK select");
+
+            output.WriteLine($"  plans ({title}):");
+            foreach (var (what, order, from, mask) in new[] { ("recent", Recent, 50_000, ""), ("top", Top, 50_000, ""), ("own", Own, 0, ""), ("random", DatabaseController.SearchType.Random, 0, ""), ("mask", Mask, 0, "zzz"), ("old", Old, 50_000, "") })
+                foreach (var line in direct.ExplainList(7, from, from + 19, order, mask))
+                    output.WriteLine($"    {what}: {line}");
+        }
+        finally
+        {
+            server.StopAsync().GetAwaiter().GetResult();
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static CatalogServiceSettings ServiceSettings(OnlineSettings database, string scratch) => database.UsesEmbeddedDatabase
+        ? new CatalogServiceSettings { DataDirectory = Path.GetDirectoryName(database.EmbeddedDatabasePath)! }
+        : new CatalogServiceSettings
+        {
+            Store = CatalogServiceSettings.MariaDbStore,
+            DataDirectory = scratch,
+            Database = new CatalogSettings
+            {
+                Server = database.DatabaseServer, Port = database.DatabasePort, Database = database.DatabaseName,
+                GameUser = database.DatabaseUser, GameUserPassword = database.DatabaseUserPassword,
+            },
+        };
+
+    /// <summary>p50 and p99 in milliseconds of <see cref="PercentileRepeats"/> runs after two warm-up runs.</summary>
+    private static (double p50, double p99) Percentiles(Action run)
+    {
+        run();
+        run();
+        var times = new double[PercentileRepeats];
+        for (var i = 0; i < times.Length; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            run();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return (times[times.Length / 2], times[(int)Math.Ceiling(times.Length * 0.99) - 1]);
     }
 
     private static void FillSqlite(OnlineSettings settings)
@@ -187,10 +241,11 @@ public sealed class CatalogBench : IBench
         var levels = Path.Combine(scratch, "levels") + "/";
         Directory.CreateDirectory(levels);
         var account = new FtpAccount("bench", Convert.ToHexString(RandomNumberGenerator.GetBytes(12)), FtpAccess.LevelFiles);
+        var catalog = CatalogService.Embedded(Path.Combine(scratch, "transfer-catalog"), NullLogger.Instance);
         using var server = new FileServerHost(new FileServerSettings
         {
             RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0, FtpAccounts = [account],
-        });
+        }, catalog: catalog);
         var endpoints = server.StartAsync().GetAwaiter().GetResult();
 
         var level = Stored(RandomNumberGenerator.GetBytes(FileBytes));
@@ -207,6 +262,7 @@ public sealed class CatalogBench : IBench
         {
             IOHelper.LevelsDirectory = levels;
             Prefs.SetInt(PrefsKeys.UserId, 42);
+            Prefs.SetString(PrefsKeys.SessionToken, catalog.Sessions.Create(42));
             var work = new WorkFTP();
             work.Configure(new OnlineSettings
             {
