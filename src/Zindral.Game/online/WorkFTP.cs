@@ -16,6 +16,7 @@ public sealed class WorkFTP : Component
     public const string UploadScript = "Upload.php";
     public const string UploadFilePart = "levelData";
     public const string UploadNamePart = "levelName";
+    public const string UploadThumbnailPart = "thumbnail";
 
     private OnlineSettings settings = new();
     private bool configured;
@@ -75,6 +76,9 @@ public sealed class WorkFTP : Component
             var form = new MultipartForm()
                 .AddFile(UploadFilePart, remoteName, bytes, "text/plain")
                 .AddField(UploadNamePart, remoteName);
+            // The level's picture travels with it, so the online list can show it before any download.
+            if (LevelThumbnails.Current(localPathFolder + uploadFileName + LevelRemotePath.LevelExtension) is { } picture)
+                form.AddFile(UploadThumbnailPart, Path.ChangeExtension(remoteName, LevelThumbnails.Extension), picture, "image/png");
             request = HttpRequest.PostForm(serverURLNew + UploadScript, form);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
