@@ -23,7 +23,7 @@ public static class DesktopApp
             Console.Out.WriteLine(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (options.Command is { } command && command != PlayCommandName)
+        if (options.Command is { } command && command != PlayCommandName && command != OpenCommand.Name)
             return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
@@ -31,6 +31,8 @@ public static class DesktopApp
             HostSetup.Install();
             if (options.Command == PlayCommandName)
                 return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+            if (options.Command == OpenCommand.Name)
+                return OpenCommand.Run(options.CommandArguments, OpenOnMenu, Console.Out, Console.Error);
             var sceneError = HostSetup.OpenStartScene(options.Scene);
             if (sceneError != null) return UsageError(sceneError);
             return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
@@ -55,8 +57,18 @@ public static class DesktopApp
         return sceneError != null ? UsageError(sceneError) : RunWindow(options);
     }
 
+    /// <summary>The menu scene, with a link waiting for it (see <see cref="OpenCommand"/>).</summary>
+    private static int OpenOnMenu(CommandLineOptions options)
+    {
+        var sceneError = HostSetup.OpenStartScene(options.Scene);
+        if (sceneError != null) return UsageError(sceneError);
+        return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
+    }
+
     private static int RunWindow(CommandLineOptions options)
     {
+        // Links opened while this window runs come here instead of starting another game.
+        using var links = options.Mode == RunMode.Window ? LinkSocket.TryListen() : null;
         using var game = new ZindralGame(options);
         game.Run();
         if (options.Mode == RunMode.Screenshot && !game.ScreenshotSaved && game.ExitCode == ExitOk)

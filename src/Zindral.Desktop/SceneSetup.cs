@@ -1,6 +1,7 @@
 using Zindral.Engine;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Online;
 
 namespace Zindral.Desktop;
 
@@ -10,6 +11,7 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
+        OnlineMenus.Install();
         GameSceneBuilder.Register();
         RenderCheckScene.Register();
     }

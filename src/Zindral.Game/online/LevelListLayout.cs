@@ -13,12 +13,14 @@ internal static class LevelListLayout
     public const float ThumbWidth = 120f;
     public const float SmallButtonHeight = 56f;
     public const float SmallFont = 24f;
-    public static readonly Vector2 BoardSize = new(1220f, 700f);
+    public static readonly Vector2 BoardSize = new(1220f, 640f);
 
     /// <summary>A hidden list board; its rows go under the returned scroll view's content.</summary>
     public static T Board<T>(RectTransform root, string name, string titleKey, out RectTransform rows) where T : BaseMenu, new()
     {
         var menu = MenuWidgets.HiddenPanel<T>(root, name, BoardSize);
+        menu.RectTransform.AnchoredPosition = new Vector2(0f, 34f); // below the user name
+
         MenuWidgets.Title(menu.RectTransform, titleKey, top: 10f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Rows", RowGap);
         view.RectTransform.Stretch(24f, 76f, 24f, 100f);
@@ -42,7 +44,7 @@ internal static class LevelListLayout
     /// <summary>A row board under the list's content, laid out left to right by the caller.</summary>
     public static RectTransform Row(RectTransform rows, string name)
     {
-        var row = UiFactory.CreateImage(rows, name, UiSkinNames.Dialog).RectTransform;
+        var row = UiFactory.CreateImage(rows, name, UiSkinNames.Shade).RectTransform;
         row.SizeDelta = new Vector2(0f, RowHeight);
         return row;
     }

@@ -13,6 +13,8 @@ public sealed class LevelThumbnail
 {
     public const int Width = 160;
     public const int Height = 96;
+    /// <summary>The smallest cell, so that a big level still shows its art rather than specks.</summary>
+    public const int MinCellPixels = 6;
     private static readonly byte[] SkyColour = [38, 52, 84, 255];
 
     private readonly ObjectContainer catalog;
@@ -43,21 +45,34 @@ public sealed class LevelThumbnail
         }
         if (minX == int.MaxValue) return pixels;
 
-        // Whole pixels per cell when the level is small; at least one, so big levels are cropped to their start.
+        // Whole pixels per cell; a level too big for the picture at the smallest size shows the part around its player.
         var cellsWide = maxX - minX + 1;
         var cellsHigh = maxY - minY + 1;
-        var size = Math.Max(1, Math.Min(Width / cellsWide, Height / cellsHigh));
+        var size = Math.Max(MinCellPixels, Math.Min(Width / cellsWide, Height / cellsHigh));
+        var viewWide = Width / size;
+        var viewHigh = Height / size;
+        var (focusX, focusY) = PlayerCell(level) ?? (minX + cellsWide / 2, minY + cellsHigh / 2);
+        var left0 = cellsWide <= viewWide ? minX : Math.Clamp(focusX - viewWide / 3, minX, maxX - viewWide + 1);
+        var top0 = cellsHigh <= viewHigh ? maxY : Math.Clamp(focusY + viewHigh / 2, minY + viewHigh - 1, maxY);
         var offsetX = Math.Max(0, (Width - cellsWide * size) / 2);
         var offsetY = Math.Max(0, (Height - cellsHigh * size) / 2);
         foreach (var (cell, data) in level)
         {
             if ((cell.x == -1 && cell.y == -1) || data.identifiersList.Count == 0) continue;
-            var left = offsetX + (cell.x - minX) * size;
-            var top = offsetY + (maxY - cell.y) * size; // y grows upwards in the level, downwards in the picture
-            if (left >= Width || top >= Height) continue;
+            var left = offsetX + (cell.x - left0) * size;
+            var top = offsetY + (top0 - cell.y) * size; // y grows upwards in the level, downwards in the picture
+            if (left < 0 || top < 0 || left >= Width || top >= Height) continue;
             DrawCell(pixels, left, top, size, data.identifiersList[0]);
         }
         return pixels;
+    }
+
+    private (int x, int y)? PlayerCell(LevelData level)
+    {
+        foreach (var (cell, data) in level)
+            foreach (var ids in data.identifiersList)
+                if (catalog.Find(ids)?.tag == "Player") return (cell.x, cell.y);
+        return null;
     }
 
     private void DrawCell(byte[] pixels, int left, int top, int size, ObjectIDs ids)

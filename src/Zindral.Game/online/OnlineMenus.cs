@@ -20,6 +20,7 @@ public static class OnlineMenus
         if (installed) return;
         installed = true;
         MenuScene.AddExtension(static context => Build(context));
+        OnlineMenuPreview.Register();
     }
 
     /// <summary>Builds into one menu scene; returns the level manager, with every panel wired to it.</summary>

@@ -117,8 +117,9 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             [LevelFileName.Extension] = "application/octet-stream",
             [".txt"] = "text/plain",
+            [".png"] = "image/png", // level thumbnails
         });
-        // Only these two kinds are served; dot-files (uploads in progress) never are.
+        // Only these kinds are served; dot-files (uploads in progress) never are.
         app.UseStaticFiles(new StaticFileOptions
         {
             RequestPath = LevelsPath,

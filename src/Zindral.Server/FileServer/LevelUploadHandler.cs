@@ -14,6 +14,10 @@ public sealed class LevelUploadHandler
 {
     public const string FilePart = "levelData";
     public const string NamePart = "levelName";
+    /// <summary>An optional PNG picture of the level, stored beside it as its base name + ".png".</summary>
+    public const string ThumbnailPart = "thumbnail";
+    public const long MaxThumbnailBytes = 64 * 1024;
+    private static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Room for the multipart framing around the level file.</summary>
     public const long FormOverheadBytes = 64 * 1024;
@@ -108,6 +112,7 @@ public sealed class LevelUploadHandler
             return;
         }
         logger.LogInformation("stored level file {Name} ({Bytes} bytes) from {Remote}", name, file.Length, context.Connection.RemoteIpAddress);
+        await StoreThumbnailAsync(form.Files.GetFile(ThumbnailPart), name!, context.RequestAborted);
         await Answer(context, StatusCodes.Status200OK, "OK");
     }
 
@@ -127,6 +132,31 @@ public sealed class LevelUploadHandler
             }
             File.Move(partial, target, overwrite: true);
             return true;
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+        }
+    }
+
+    /// <summary>A picture that is no PNG or too large is left out; the level is stored all the same.</summary>
+    private async Task StoreThumbnailAsync(IFormFile? picture, string levelName, CancellationToken cancellationToken)
+    {
+        if (picture == null) return;
+        var name = Path.ChangeExtension(levelName, ".png");
+        var bytes = new byte[Math.Min(picture.Length, MaxThumbnailBytes + 1)];
+        await using (var input = picture.OpenReadStream())
+            await input.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, cancellationToken);
+        if (picture.Length > MaxThumbnailBytes || !bytes.AsSpan().StartsWith(PngSignature))
+        {
+            logger.LogWarning("thumbnail of {Name} left out: not a PNG of at most {Max} bytes", name, MaxThumbnailBytes);
+            return;
+        }
+        var partial = Path.Combine(levelsDirectory, "." + Guid.NewGuid().ToString("N") + ".part");
+        try
+        {
+            await File.WriteAllBytesAsync(partial, bytes, cancellationToken);
+            File.Move(partial, Path.Combine(levelsDirectory, name), overwrite: true);
         }
         finally
         {
