@@ -70,7 +70,8 @@ public sealed class MenuNavigator : Component
         if (candidates.Count == 0) return;
         if (focused == null)
         {
-            focused = candidates[0];
+            // The first button in reading order: the panel's main action rather than a field beside it.
+            focused = candidates.Find(static c => c is Button) ?? candidates[0];
             return;
         }
         var from = focused.RectTransform.ScreenRect.Center;
@@ -133,7 +134,7 @@ public sealed class MenuNavigator : Component
     /// <summary>A touch on the control's centre would reach it now (not hidden, covered or scrolled away).</summary>
     private static bool Reachable(Selectable s)
     {
-        if (!s.IsInteractable()) return false;
+        if (!s.IsInteractable() || s is InputField { IsEditable: false }) return false;
         return UiInput.SelectableAt(s.RectTransform.ScreenRect.Center) == s;
     }
 

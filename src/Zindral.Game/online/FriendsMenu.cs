@@ -84,7 +84,7 @@ public sealed class FriendsMenu : BaseMenu
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"friends list {fileName} can't be fetched: {e.Message}");
+            Log.Warning($"friends list {fileName} can't be fetched: {e.Message} {e.InnerException?.Message}");
             return "";
         }
     }
