@@ -6,8 +6,8 @@ namespace Zindral.Game.Online;
 /// <summary>One recommended channel or page: icon of its kind, name, description, and a button that opens it.</summary>
 public sealed class FriendTab : Component
 {
-    /// <summary>Icon skin names by content type.</summary>
-    public string[] icons = [UiSkinNames.IconPositive, UiSkinNames.IconSettings, UiSkinNames.Logo];
+    /// <summary>Icon images (under the assets) by content type.</summary>
+    public string[] icons = ["icons/app_64.png"];
     public Image? contentIcon;
     public Label? nameText;
     public Label? descriptionText;
@@ -15,7 +15,7 @@ public sealed class FriendTab : Component
 
     public void Set(FriendsMenu.FriendData data)
     {
-        if (contentIcon != null) contentIcon.SkinName = icons.Length == 0 ? null : icons[Math.Clamp(data.contentType, 0, icons.Length - 1)];
+        if (contentIcon != null && icons.Length > 0) contentIcon.Sprite = UiSprites.Load(icons[Math.Clamp(data.contentType, 0, icons.Length - 1)]);
         if (nameText != null) nameText.Text = data.friendName;
         if (descriptionText != null) descriptionText.Text = data.description;
         url = data.url;

@@ -8,10 +8,10 @@ namespace Zindral.Game.Online;
 /// <summary>The look of the two level lists: a board with a title, a scrolling column of rows and a paging bar.</summary>
 internal static class LevelListLayout
 {
-    public const float RowHeight = 72f;
-    public const float RowGap = 6f;
-    public const float ThumbWidth = 120f;
-    public const float SmallButtonHeight = 56f;
+    public const float RowHeight = 64f;
+    public const float RowGap = 4f;
+    public const float ThumbWidth = 90f;
+    public const float SmallButtonHeight = 52f;
     public const float SmallFont = 24f;
     public static readonly Vector2 BoardSize = new(1220f, 640f);
 
@@ -19,11 +19,11 @@ internal static class LevelListLayout
     public static T Board<T>(RectTransform root, string name, string titleKey, out RectTransform rows) where T : BaseMenu, new()
     {
         var menu = MenuWidgets.HiddenPanel<T>(root, name, BoardSize);
-        menu.RectTransform.AnchoredPosition = new Vector2(0f, 34f); // below the user name
+        menu.RectTransform.AnchoredPosition = new Vector2(0f, -32f); // over the title, above the user name
 
         MenuWidgets.Title(menu.RectTransform, titleKey, top: 10f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Rows", RowGap);
-        view.RectTransform.Stretch(24f, 76f, 24f, 100f);
+        view.RectTransform.Stretch(24f, 70f, 24f, 86f);
         rows = view.Content!;
         return menu;
     }
@@ -53,7 +53,7 @@ internal static class LevelListLayout
     {
         var image = UiFactory.CreateImage(row, "Thumbnail", UiSkinNames.Shade);
         image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(ThumbWidth, RowHeight - 12f));
+        image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(ThumbWidth, ThumbWidth * 0.6f)); // the picture's 5:3
         return image;
     }
 

@@ -9,6 +9,9 @@ namespace Zindral.Game.Online;
 internal static class MenuPanels
 {
     private static readonly Vector2 Left = new(0f, 0f);
+    /// <summary>A board between the game's title and the user name: top at 166, bottom at 646 of 720.</summary>
+    private static readonly Vector2 BelowTitle = new(960f, 480f);
+    private static readonly Vector2 BelowTitlePosition = new(0f, 46f);
 
     public static SearchMenu Search(RectTransform root)
     {
@@ -52,12 +55,12 @@ internal static class MenuPanels
 
     public static FriendsMenu Friends(RectTransform root, BaseMenu previous)
     {
-        var menu = MenuWidgets.HiddenPanel<FriendsMenu>(root, "FriendsMenu", new Vector2(960f, 600f));
-        menu.RectTransform.AnchoredPosition = new Vector2(0f, 50f);
+        var menu = MenuWidgets.HiddenPanel<FriendsMenu>(root, "FriendsMenu", BelowTitle);
+        menu.RectTransform.AnchoredPosition = BelowTitlePosition;
         menu.prevMenu = previous;
         MenuWidgets.Title(menu.RectTransform, "MENU_FRIENDS", top: 16f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Rows", LevelListLayout.RowGap);
-        view.RectTransform.Stretch(24f, 84f, 24f, 110f);
+        view.RectTransform.Stretch(24f, 80f, 24f, 104f);
         menu.contentRoot = view.Content;
         menu.rowTemplate = FriendRow;
         MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
@@ -82,7 +85,7 @@ internal static class MenuPanels
 
     public static LoginMenu Login(RectTransform dialogs)
     {
-        var menu = MenuWidgets.HiddenDialog<LoginMenu>(dialogs, "LoginMenu", new Vector2(640f, 440f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<LoginMenu>(dialogs, "LoginMenu", new Vector2(640f, 470f), out var dialog);
         MenuWidgets.Title(dialog, "MENU_LOGIN", top: 20f);
         Caption(dialog, "MENU_USERNAME", new Vector2(40f, 100f), 200f);
         menu.loginField = Field(dialog, "LoginField", null, new Vector2(240f, 100f), 360f);
@@ -118,16 +121,16 @@ internal static class MenuPanels
 
     public static HelpMenu Help(RectTransform root, BaseMenu main)
     {
-        var menu = MenuWidgets.HiddenPanel<HelpMenu>(root, "HelpMenu", new Vector2(960f, 600f));
-        menu.RectTransform.AnchoredPosition = new Vector2(0f, 50f);
+        var menu = MenuWidgets.HiddenPanel<HelpMenu>(root, "HelpMenu", BelowTitle);
+        menu.RectTransform.AnchoredPosition = BelowTitlePosition;
         menu.mainMenu = main;
         MenuWidgets.Title(menu.RectTransform, MenuTexts.Help, top: 16f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Pages", 18f);
-        view.RectTransform.Stretch(48f, 90f, 48f, 110f);
+        view.RectTransform.Stretch(48f, 80f, 48f, 104f);
         foreach (var key in new[] { "MENU_HELP_TEXT", "HELP_PLAY", "HELP_MY_LEVELS", "HELP_ONLINE", "HELP_LINKS" })
         {
-            var text = UiFactory.CreateLabel(view.Content!, key, key, MenuWidgets.BodyFont, TextAnchor.UpperLeft);
-            text.RectTransform.SizeDelta = new Vector2(0f, 76f);
+            var text = UiFactory.CreateLabel(view.Content!, key, key, MenuWidgets.BodyFont - 2f, TextAnchor.UpperLeft);
+            text.RectTransform.SizeDelta = new Vector2(0f, 66f);
         }
         MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-32f, -24f), width: 260f, primary: true);
@@ -160,7 +163,7 @@ internal static class MenuPanels
         var field = UiFactory.CreateInputField(root, "UsernameInput", "MENU_USERNAME", 32);
         field.FontSize = LevelListLayout.SmallFont;
         field.ReadOnly = true;
-        field.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(260f, 48f));
+        field.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(300f, 48f));
         field.OnValueChanged.AddListener(manager.ChangeUsername);
         field.OnEndEdit.AddListener(manager.RenameUserSubmit);
         var debug = UiFactory.CreateLabel(root, "DebugText", null, 16f, TextAnchor.MiddleLeft);

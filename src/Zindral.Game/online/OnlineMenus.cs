@@ -91,11 +91,11 @@ public static class OnlineMenus
         tab.thumbnailImage = LevelListLayout.Thumbnail(row);
         var name = UiFactory.CreateInputField(row, "LevelNameInput", "MENU_LEVEL_NAME", 40);
         name.FontSize = MenuWidgets.BodyFont;
-        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(380f, 54f));
+        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(400f, 50f));
         name.OnValueChanged.AddListener(tab.ChangeLevelName);
         name.OnEndEdit.AddListener(tab.RenameLevelSubmit);
         tab.levelNameInput = name;
-        var unreadable = LevelListLayout.Text(row, "UnreadableText", 540f, 300f, LevelListLayout.SmallFont);
+        var unreadable = LevelListLayout.Text(row, "UnreadableText", 524f, 300f, LevelListLayout.SmallFont);
         unreadable.Key = LocalLevelTab.UnreadableKey;
         unreadable.Color = new Color(1f, 0.55f, 0.45f);
         tab.unreadableText = unreadable;
@@ -126,9 +126,9 @@ public static class OnlineMenus
         var row = LevelListLayout.Row(rows, "OnlineLevelTab");
         var tab = row.SceneObject.AddComponent<OnlineLevelTab>();
         tab.thumbnailImage = LevelListLayout.Thumbnail(row);
-        tab.levelNameText = LevelListLayout.Text(row, "LevelName", 140f, 380f, MenuWidgets.BodyFont, -14f, 36f);
+        tab.levelNameText = LevelListLayout.Text(row, "LevelName", 112f, 400f, MenuWidgets.BodyFont, -13f, 34f);
         tab.levelNameText.Bold = true;
-        tab.authorText = LevelListLayout.Text(row, "Author", 140f, 380f, LevelListLayout.SmallFont - 2f, 16f, 30f);
+        tab.authorText = LevelListLayout.Text(row, "Author", 112f, 400f, LevelListLayout.SmallFont - 2f, 15f, 28f);
         var stars = UiFactory.CreateSlider(row, "Rating");
         stars.Interactable = false;
         stars.ShowHandle = false;
