@@ -1,6 +1,6 @@
 using Zindral.Engine;
+using Zindral.Desktop.Play;
 using Zindral.Game.App;
-using Zindral.Game.Gameplay.Play;
 
 namespace Zindral.Desktop;
 

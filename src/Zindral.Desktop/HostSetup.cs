@@ -1,5 +1,6 @@
+using Zindral.Desktop.Play;
 using Zindral.Engine;
-using Zindral.Game.Gameplay.Play;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Desktop;
@@ -30,6 +31,20 @@ public static class HostSetup
         Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");
         SceneSetup.RegisterScenes();
         foreach (var installed in SampleLevels.InstallIfMissing()) Log.Info($"sample level installed: {installed}");
+        if (GameSceneSettings.Current.PlayLevel is { Length: > 0 } file) UsePlayLevel(file);
+    }
+
+    /// <summary>The level the environment names is read once and played by every game scene, as "zindral play FILE" plays it.</summary>
+    private static void UsePlayLevel(string file)
+    {
+        try
+        {
+            PlayCommand.UseInGameScene(PlayCommand.Prepare(file));
+        }
+        catch (PlayCommandException e)
+        {
+            Log.Error($"{GameSceneSettings.PlayLevelVariable}: {e.Message}");
+        }
     }
 
     /// <summary>Loads the named scene, or the first registered one; an error message when there is no such scene.</summary>

@@ -54,7 +54,7 @@ public static class AssetsCommands
                         stdout.WriteLine($"wrote {positional[0]} ({image.Width}x{image.Height})");
                         return ToolCommands.Ok;
                     }
-                    catch (Exception e) when (e is Zindral.Game.Content.ContentException or IOException)
+                    catch (Exception e) when (e is Zindral.Game.Level.ContentException or IOException)
                     {
                         stderr.WriteLine(e.Message);
                         return ToolCommands.BadInput;

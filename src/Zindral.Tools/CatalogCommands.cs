@@ -1,4 +1,4 @@
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Tools;
@@ -63,6 +63,6 @@ public static class CatalogCommands
         var atlas = File.Exists(Path.Combine(assets, AtlasLoader.FileName)) ? AtlasLoader.Load(assets) : null;
         var rigs = File.Exists(Path.Combine(assets, RigLoader.FileName)) ? RigLoader.Load(assets, atlas) : null;
         var clips = File.Exists(Path.Combine(assets, ClipLoader.FileName)) ? ClipLoader.Load(assets, atlas) : null;
-        return CatalogLoader.Load(assets, atlas, rigs, clips);
+        return CatalogLoader.Load(assets, ArtReferences.Of(atlas, rigs, clips));
     }
 }

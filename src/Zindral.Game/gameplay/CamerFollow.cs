@@ -7,6 +7,7 @@ namespace Zindral.Game.Gameplay;
 /// Eases the game camera towards its target every frame without ever showing anything outside the
 /// level's limits.
 /// </summary>
+// The spelling is kept on purpose: it is the established name the rest of the game refers to.
 public sealed class CamerFollow : Component
 {
     public static CamerFollow? Instance { get; private set; }

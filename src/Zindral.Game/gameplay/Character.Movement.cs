@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -54,9 +55,10 @@ public partial class Character
     public Collider2D? CheckGround()
     {
         var point = (GroundChecker ?? Transform).Position;
-        if (isPlayer) return Physics2D.OverlapCircle(point, groundRadius, GroundLayer);
-        var hit = Physics2D.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
-        if (hit.Collider == null || hit.Collider.SceneObject.CompareTag("Obstacle")) return null;
+        if (World is not { } world) return null;
+        if (isPlayer) return world.OverlapCircle(point, groundRadius, GroundLayer);
+        var hit = world.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
+        if (hit.Collider == null || hit.Collider.SceneObject.CompareTag(ObjectTags.Obstacle)) return null;
         return hit.Collider;
     }
 
@@ -76,7 +78,10 @@ public partial class Character
     }
 
     private bool TouchesWall(Transform? checker) =>
-        checker != null && Physics2D.OverlapCircle(checker.Position, groundRadius, WallLayer) != null;
+        checker != null && World?.OverlapCircle(checker.Position, groundRadius, WallLayer) != null;
+
+    /// <summary>The physics world of this character's own scene, which need not be the active one.</summary>
+    private PhysicsWorld2D? World => SceneObject.Scene is { } scene ? PhysicsWorld2D.Of(scene) : null;
 
     public void Move(Vector2 axis, bool isHorizontalStillPressed)
     {
@@ -92,6 +97,7 @@ public partial class Character
         }
     }
 
+    /// <summary>One step of movement: run, jump or climb, slide and swim, then tell the animator.</summary>
     public void MoveForward(Vector2 axis, bool isHorizontalStillPressed)
     {
         if (body2D == null) return;
@@ -108,72 +114,83 @@ public partial class Character
         }
 
         var dt = Time.DeltaTime;
-        var velocity = body2D.Velocity;
-        if (isGrounded || AllowAirControl)
-        {
-            if (!isGrounded && AllowWallJump && !Approximately(wallJumpX, 0f))
-            {
-                if (isHorizontalStillPressed) wallJumpX = 0f;
-                else
-                {
-                    wallJumpX = MoveTowardsZero(wallJumpX, Math.Clamp(dt, 0f, 1f));
-                    axis.X = wallJumpX;
-                }
-            }
-            var speed = RunSpeed;
-            if (!isRunningNormal) speed *= GetMultiplier(RunModifierFactor);
-            var vx = axis.X * speed * dt;
-            if (isOnIce) vx = velocity.X + (vx - velocity.X) * Math.Clamp(IceFriction * dt, 0f, 1f);
-            velocity = new Vector2(vx, velocity.Y);
-            body2D.Velocity = velocity;
-        }
+        if (isGrounded || AllowAirControl) Run(body2D, axis, isHorizontalStillPressed, dt);
+        if (isJumpPressed) Jump(body2D);
+        else if (isOnLadder) Climb(body2D, axis, dt);
+        else if (!isOnWall || isGrounded) SlowWhileBlocking(body2D);
+        else SlideDownWall(body2D);
+        if (isInWater) body2D.Velocity = new Vector2(body2D.Velocity.X * GetMultiplier(WaterMoveFactor), body2D.Velocity.Y);
+        UpdateMovementAnimator(body2D.Velocity, isHorizontalStillPressed);
+    }
 
-        if (isJumpPressed)
+    /// <summary>The horizontal speed from the stick, carried by a wall jump's push while it lasts and eased on ice.</summary>
+    private void Run(Rigidbody2D body, Vector2 axis, bool isHorizontalStillPressed, float dt)
+    {
+        var velocity = body.Velocity;
+        if (!isGrounded && AllowWallJump && !Approximately(wallJumpX, 0f))
         {
-            float c;
-            if (AllowWallJump && isOnWall)
-            {
-                c = WallJumpHorizontalPower * (int)CurrentDirection;
-                wallJumpX = wallDecayX * c;
-                CreateDustCloud((GroundChecker ?? Transform).Position);
-            }
+            if (isHorizontalStillPressed) wallJumpX = 0f;
             else
             {
-                c = 0f;
-                wallJumpX = 0f;
-            }
-            body2D.Velocity = new Vector2(body2D.Velocity.X, 0f);
-            body2D.AddForce(new Vector2(c, JumpPower));
-            // Leaving the ground now: sensing within this same step still finds the ground under the
-            // feet, which would make the next jump request reset the jump count.
-            isGrounded = false;
-            jumpedAtFixedTime = Time.FixedTime;
-            isJumpPressed = false;
-            isReadyForDust = true;
-            if (jumpCount == 2)
-            {
-                PlayRoll();
-                onDoubleJump?.Invoke();
+                wallJumpX = MoveTowardsZero(wallJumpX, Math.Clamp(dt, 0f, 1f));
+                axis.X = wallJumpX;
             }
         }
-        else if (isOnLadder)
+        var speed = RunSpeed;
+        if (!isRunningNormal) speed *= GetMultiplier(RunModifierFactor);
+        var vx = axis.X * speed * dt;
+        if (isOnIce) vx = velocity.X + (vx - velocity.X) * Math.Clamp(IceFriction * dt, 0f, 1f);
+        body.Velocity = new Vector2(vx, velocity.Y);
+    }
+
+    /// <summary>The requested jump, pushed off the wall when wall jumps are allowed; the second one rolls.</summary>
+    private void Jump(Rigidbody2D body)
+    {
+        float c;
+        if (AllowWallJump && isOnWall)
         {
-            body2D.Velocity = new Vector2(body2D.Velocity.X, axis.Y * RunSpeed * dt);
-        }
-        else if (!isOnWall || isGrounded)
-        {
-            if (isBlocking) body2D.Velocity = new Vector2(body2D.Velocity.X * GetMultiplier(BlockingMoveFactor), body2D.Velocity.Y);
+            c = WallJumpHorizontalPower * (int)CurrentDirection;
+            wallJumpX = wallDecayX * c;
+            CreateDustCloud((GroundChecker ?? Transform).Position);
         }
         else
         {
-            var v = body2D.Velocity;
-            var againstFacing = (v.X >= 0f && CurrentDirection == Direction.Left) || (v.X <= 0f && CurrentDirection == Direction.Right);
-            if (v.Y < 0f && againstFacing) body2D.Velocity = new Vector2(v.X, v.Y * GetMultiplier(WallSlideFactor));
+            c = 0f;
+            wallJumpX = 0f;
         }
+        body.Velocity = new Vector2(body.Velocity.X, 0f);
+        body.AddForce(new Vector2(c, JumpPower));
+        // Leaving the ground now: sensing within this same step still finds the ground under the
+        // feet, which would make the next jump request reset the jump count.
+        isGrounded = false;
+        jumpedAtFixedTime = Time.FixedTime;
+        isJumpPressed = false;
+        isReadyForDust = true;
+        if (jumpCount == 2)
+        {
+            PlayRoll();
+            onDoubleJump?.Invoke();
+        }
+    }
 
-        if (isInWater) body2D.Velocity = new Vector2(body2D.Velocity.X * GetMultiplier(WaterMoveFactor), body2D.Velocity.Y);
+    private void Climb(Rigidbody2D body, Vector2 axis, float dt) =>
+        body.Velocity = new Vector2(body.Velocity.X, axis.Y * RunSpeed * dt);
 
-        var final = body2D.Velocity;
+    private void SlowWhileBlocking(Rigidbody2D body)
+    {
+        if (isBlocking) body.Velocity = new Vector2(body.Velocity.X * GetMultiplier(BlockingMoveFactor), body.Velocity.Y);
+    }
+
+    /// <summary>Falling against a wall the character faces slows the fall.</summary>
+    private void SlideDownWall(Rigidbody2D body)
+    {
+        var v = body.Velocity;
+        var againstFacing = (v.X >= 0f && CurrentDirection == Direction.Left) || (v.X <= 0f && CurrentDirection == Direction.Right);
+        if (v.Y < 0f && againstFacing) body.Velocity = new Vector2(v.X, v.Y * GetMultiplier(WallSlideFactor));
+    }
+
+    private void UpdateMovementAnimator(Vector2 final, bool isHorizontalStillPressed)
+    {
         SetAnimatorBool("IsGrounded", isGrounded);
         SetAnimatorBool("IsOnWall", isOnWall);
         SetAnimatorFloat("AbsX", MathF.Abs(final.X));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -23,13 +24,13 @@ public partial class Character : ITriggerHandler, ICollisionHandler
                 BubbleEmitter.GetComponent<ParticleSystem>()?.Play();
             }
         }
-        if (other.SceneObject.CompareTag("Out"))
+        if (other.SceneObject.CompareTag(ObjectTags.Out))
         {
             isPlayerOut = true;
             if (!isRemote && Transform.Position.Y < -0.5f) ApplyDamage(1000, 0f, false, false);
             return;
         }
-        if (other.SceneObject.CompareTag("Jump"))
+        if (other.SceneObject.CompareTag(ObjectTags.Jump))
         {
             LaunchFromSpringPad(other);
             return;

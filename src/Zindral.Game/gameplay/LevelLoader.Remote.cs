@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.Content;
 using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
@@ -80,7 +79,7 @@ public sealed partial class LevelLoader
             Log.Error($"no network spawner for '{template.name}'");
             return false;
         }
-        if (template.tag == "Player")
+        if (template.tag == ObjectTags.Player)
         {
             created = NetworkSpawner.SpawnPlayer(position);
             return true;

@@ -30,6 +30,7 @@ public sealed partial class LevelLoader : Component
     public bool loadOnStart = true;
     public SpriteRenderer? bgTile;
     public SpriteRenderer? staticBGImage;
+    // Spelled as the established field name that other parts of the game set; kept on purpose.
     public Sprite[] staticBacgrounds = Array.Empty<Sprite>();
     public Vector2 gridSize = new(200, 50);
     public event System.Action? onLoadStarted;
@@ -41,6 +42,10 @@ public sealed partial class LevelLoader : Component
     public bool canLoadLevel = true;
     public bool levelWasLoaded;
     public bool hasStaticBackground;
+    /// <summary>A level read by the caller that local play starts instead of the level file the preferences name.</summary>
+    public LevelData? preparedLevel;
+    /// <summary>Whether a failed load goes straight back to the first scene; the play command first shows why.</summary>
+    public bool leaveOnFailure = true;
 
     /// <summary>Objects spawned by this load, in creation order (for tests and tools).</summary>
     public readonly List<SceneObject> spawnedObjects = new();
@@ -65,6 +70,12 @@ public sealed partial class LevelLoader : Component
         if (mode == GamePrefs.GameMode.Local)
         {
             var levelName = GamePrefs.GetLevelParams()?.levelName ?? "";
+            if (preparedLevel != null)
+            {
+                levelData = preparedLevel;
+                OnLevelLoaded(true);
+                return;
+            }
             if (levelName.Length == 0) return; // nothing to play: nothing is loaded or announced
             if (IOHelper.IsLevelFileExists(levelName)) LoadLevelDataFromFile(levelName);
             else
@@ -111,7 +122,7 @@ public sealed partial class LevelLoader : Component
         canLoadLevel = false;
         Prefs.SetInt(PrefsKeys.LoadFailed, 1);
         Prefs.Save();
-        SceneManager.LoadScene(0);
+        if (leaveOnFailure) SceneManager.LoadScene(0);
     }
 
     public static bool isVersionOutOfDate(ObjectContainer container, int categoryID, int themeID) =>
@@ -139,13 +150,13 @@ public sealed partial class LevelLoader : Component
                 }
                 var position = new Vector2(cell.x, cell.y);
                 SceneObject? created;
-                if (multiplayerMode && (template.tag == "Player" || template.tag == "Enemy"))
+                if (multiplayerMode && (template.tag == ObjectTags.Player || template.tag == ObjectTags.Enemy))
                 {
                     if (!SpawnNetworked(template, ids, position, ref enemies, out created)) continue;
                 }
                 else
                 {
-                    if (template.tag == "Enemy" && ++enemies > MaxLocalEnemies) continue;
+                    if (template.tag == ObjectTags.Enemy && ++enemies > MaxLocalEnemies) continue;
                     var sceneTemplate = templates?.For(template);
                     if (sceneTemplate == null)
                     {
@@ -165,16 +176,16 @@ public sealed partial class LevelLoader : Component
         spawnedObjects.Add(created);
         switch (created.Tag)
         {
-            case "Player":
+            case ObjectTags.Player:
                 if (GameController.Instance != null) GameController.Instance.player = created;
                 break;
-            case "Enemy":
+            case ObjectTags.Enemy:
                 if (ids.customParameters != null) InitEnemyParameters(created, ids.customParameters);
                 break;
             default:
                 var b = GetObjectBounds(created);
                 levelBounds.Encapsulate(b);
-                if (created.Tag != "Coin" && created.Tag != "Key")
+                if (created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
                     created.Transform.Position += new Vector2(0, b.extents.Y - 0.5f);
                 break;
         }

@@ -1,5 +1,5 @@
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -22,7 +23,7 @@ public sealed class SimpleFollowCamera : Component
         if (FollowTarget == null)
         {
             var players = new List<SceneObject>();
-            SceneObject.Scene?.FindWithTag("Player", players);
+            SceneObject.Scene?.FindWithTag(ObjectTags.Player, players);
             if (players.Count > 0) FollowTarget = players[0];
         }
     }

@@ -1,4 +1,3 @@
-using Zindral.Game.Content;
 
 namespace Zindral.Game.Level;
 

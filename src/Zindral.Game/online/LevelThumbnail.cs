@@ -1,6 +1,6 @@
 using StbImageSharp;
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
 namespace Zindral.Game.Online;

@@ -1,4 +1,3 @@
-using Zindral.Game.Content;
 using Zindral.Game.Level;
 
 namespace Zindral.Game.Tests.Level;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.Content;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 using Zindral.Game.Multiplayer;

@@ -1,4 +1,4 @@
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 using Zindral.Tools.Assets;
 
 namespace Zindral.Tools.Tests.Assets;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
-using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 
 namespace Zindral.Bench;
@@ -41,7 +40,7 @@ public sealed class LevelLoadBench : IBench
             GamePrefs.SetMode(GamePrefs.GameMode.Local);
             GamePrefs.SetLevelParams(new LevelParams("full").toJSON());
             SceneManager.Register(EmptyScene, static scene => new SceneObject("Main Camera").AddComponent<Camera>());
-            PlayCommand.EnsureGameScene();
+            GameSceneBuilder.EnsureRegistered();
             output.WriteLine($"level: {level.Count - 1} cells, file {file.Length / 1024} KiB");
 
             var read = Median(Loads, () => LevelFile.Read(file));

@@ -1,5 +1,5 @@
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -37,7 +37,7 @@ public sealed class GameContent
         var atlas = AtlasLoader.Load(assetsRoot);
         var rigs = RigLoader.Load(assetsRoot, atlas);
         var animations = ClipLoader.Load(assetsRoot, atlas);
-        var catalog = CatalogLoader.Load(assetsRoot, atlas, rigs, animations);
+        var catalog = CatalogLoader.Load(assetsRoot, ArtReferences.Of(atlas, rigs, animations));
         return new GameContent(atlas, rigs, animations, catalog);
     }
 

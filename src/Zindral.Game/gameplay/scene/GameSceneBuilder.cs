@@ -1,8 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.App;
-using Zindral.Game.Content;
-using Zindral.Game.Gameplay.Play;
 using Zindral.Game.Level;
 using Zindral.Game.Online;
 
@@ -32,9 +30,23 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene) => Build(scene, GameSceneSettings.Current);
 
-    public static void Build(Scene scene, GameSceneSettings settings)
+    public static void Build(Scene scene, GameSceneSettings settings) => Build(scene, settings, null);
+
+    /// <summary>Makes the game scene <paramref name="build"/>'s (this builder's by default), whether or not the app has registered its scenes.</summary>
+    public static void EnsureRegistered(Action<Scene>? build = null)
     {
-        if (settings.PlayLevel.Length > 0) PreparePlayLevel(settings.PlayLevel);
+        build ??= Build;
+        GameScenes.SetBuilder(GameScenes.GameScene, build);
+        // Replaces a registration made outside the app's table (tests, tools) in place, or adds the scene.
+        SceneManager.Register(GameScenes.GameScene, build);
+    }
+
+    /// <summary>
+    /// Builds the game scene; local play starts <paramref name="level"/> when the caller has read one
+    /// (else the level the preferences name). Returns the scene's level loader.
+    /// </summary>
+    public static LevelLoader Build(Scene scene, GameSceneSettings settings, LevelData? level)
+    {
         GameLayers.Define();
         var content = LoadContent();
 
@@ -46,6 +58,7 @@ public static class GameSceneBuilder
         loader.loadOnStart = false; // the game controller starts the load
         loader.zIndex = 0f;
         loader.bgTile = tiled;
+        loader.preparedLevel = level;
         loader.staticBGImage = still;
         if (content != null)
         {
@@ -72,18 +85,7 @@ public static class GameSceneBuilder
             controller.jumpButton = controls.JumpButton;
             controller.attackButton = controls.AttackButton;
         }
-    }
-
-    private static void PreparePlayLevel(string file)
-    {
-        try
-        {
-            PlayCommand.Prepare(file);
-        }
-        catch (PlayCommandException e)
-        {
-            Log.Error($"{GameSceneSettings.PlayLevelVariable}: {e.Message}");
-        }
+        return loader;
     }
 
     /// <summary>The shipped content, or null when it can't be read (the load then fails and the menu says so).</summary>

@@ -3,7 +3,8 @@ namespace Zindral.Game.Gameplay;
 /// <summary>
 /// How this run builds the game scene, from the environment: ZINDRAL_TOUCH_CONTROLS ("1", "true",
 /// "yes" or "on") shows the on-screen controls and drives the player with them; ZINDRAL_PLAY_LEVEL
-/// names a level file that the scene plays in local mode (as "zindral play FILE" does).
+/// names a level file that the desktop host reads once and every game scene plays in local mode
+/// (as "zindral play FILE" does).
 /// </summary>
 public sealed record GameSceneSettings
 {

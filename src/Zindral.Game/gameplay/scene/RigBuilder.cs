@@ -1,5 +1,5 @@
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -10,7 +10,7 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 internal static class RigBuilder
 {
-    public const string MainItem = "MainItem";
+    public const string MainItem = ObjectTags.MainItem;
 
     public static void Build(SceneObject character, RigDefinition rig, SpriteAtlas atlas)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
-using Zindral.Game.Content;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 

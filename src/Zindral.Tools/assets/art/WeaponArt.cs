@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 
 namespace Zindral.Tools.Assets;
 

@@ -1,4 +1,4 @@
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 
 namespace Zindral.Tools.Assets;
 

@@ -1,4 +1,4 @@
-using Zindral.Game.Content;
+using Zindral.Game.Gameplay;
 using static Zindral.Tools.Assets.Skeleton;
 
 namespace Zindral.Tools.Assets;

@@ -1,4 +1,3 @@
-using Zindral.Game.Content;
 using Zindral.Game.Level;
 using Zindral.Tools.Assets;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Zindral.Engine;
 using Zindral.Engine.Testing;
-using Zindral.Game.Content;
+using Zindral.Engine;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Tests.Gameplay.Scene;
 

@@ -1,4 +1,0 @@
-namespace Zindral.Game.Content;
-
-/// <summary>A controller parameter: <see cref="Kind"/> is "bool", "float", "int" or "trigger".</summary>
-public readonly record struct AnimatorParameterData(string Name, string Kind);
