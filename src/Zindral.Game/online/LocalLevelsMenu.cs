@@ -72,9 +72,6 @@ public sealed class LocalLevelsMenu : BaseMenu
         noLevelsText?.SceneObject.SetActive(levelTabs.Count == 0 || !levelTabs[0].SceneObject.ActiveSelf);
     }
 
-    /// <summary>The sample installer's list of what it installed, kept beside the levels; no level of the player's.</summary>
-    public const string SamplesListName = "samples.installed";
-
     /// <summary>
     /// Every file of the levels directory, whatever its extension, newest first; hidden files and the
     /// sample installer's list are the game's own bookkeeping and not shown.
@@ -84,7 +81,7 @@ public sealed class LocalLevelsMenu : BaseMenu
         var directory = IOHelper.LevelsDirectory;
         if (!Directory.Exists(directory)) return [];
         var files = Array.FindAll(Directory.GetFiles(directory), static f =>
-            !Path.GetFileName(f).StartsWith('.') && Path.GetFileName(f) != SamplesListName);
+            !Path.GetFileName(f).StartsWith('.') && Path.GetFileName(f) != SampleLevels.InstalledListName);
         var times = new DateTime[files.Length];
         for (var i = 0; i < files.Length; i++) times[i] = File.GetLastWriteTimeUtc(files[i]);
         Array.Sort(times, files);

@@ -62,6 +62,8 @@ public static class OnlineMenus
         manager.updateMenu = context.UpdateMenu;
         manager.notification = context.Notification;
         (manager.usernameInput, manager.debugText) = MenuPanels.UserBar(root, manager);
+        // The greeting toast lies over the top rows of the lists: it shows, it never takes a click meant for a row.
+        if (context.Notification.GetComponent<Image>() is { } toast) toast.RaycastTarget = false;
         MenuNavigator.Create();
         return manager;
     }
