@@ -15,6 +15,9 @@ public static class OpenCommand
 {
     public const string Name = "open";
 
+    // A console line for people and scripts: a link's "+" and "&" stay as they are.
+    private static readonly JsonSerializerOptions ReportJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static int Run(IReadOnlyList<string> arguments, Func<CommandLineOptions, int> runGame, TextWriter output, TextWriter error)
     {
         if (arguments.Count == 0 || arguments[0].StartsWith("--", StringComparison.Ordinal))
@@ -48,7 +51,7 @@ public static class OpenCommand
     private static void Report(TextWriter output, string link, bool forwarded, string? scene)
     {
         var level = GamePrefs.GetLevelParams();
-        output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object?>
+        output.WriteLine(JsonSerializer.Serialize<Dictionary<string, object?>>(new()
         {
             ["link"] = link,
             ["forwarded"] = forwarded,
@@ -56,6 +59,6 @@ public static class OpenCommand
             ["levelName"] = scene == null ? null : level?.levelName,
             ["levelPath"] = scene == null ? null : level?.levelPath,
             ["levelID"] = scene == null ? null : level?.levelID,
-        }));
+        }, ReportJson));
     }
 }
