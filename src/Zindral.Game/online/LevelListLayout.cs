@@ -41,6 +41,19 @@ internal static class LevelListLayout
         return (prevButton, page, nextButton);
     }
 
+    /// <summary>Makes the list's row slots from its template, once, hidden; <paramref name="own"/> tells each its list.</summary>
+    public static void MakeRows<T>(List<T> tabs, RectTransform? root, Func<RectTransform, T>? template, int count, Action<T> own) where T : Component
+    {
+        if (tabs.Count > 0 || root == null || template == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var row = template(root);
+            own(row);
+            row.SceneObject.SetActive(false);
+            tabs.Add(row);
+        }
+    }
+
     /// <summary>A row board under the list's content, laid out left to right by the caller.</summary>
     public static RectTransform Row(RectTransform rows, string name)
     {

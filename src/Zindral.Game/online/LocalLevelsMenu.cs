@@ -29,20 +29,17 @@ public sealed class LocalLevelsMenu : BaseMenu
 
     protected override void Start()
     {
-        if (levelTabs.Count == 0 && levelTabsRoot != null && rowTemplate != null)
-            for (var i = 0; i < levelShowCount; i++)
-            {
-                var row = rowTemplate(levelTabsRoot);
-                row.menu = this;
-                row.SceneObject.SetActive(false);
-                levelTabs.Add(row);
-            }
+        MakeRows();
         Directory.CreateDirectory(IOHelper.LevelsDirectory);
     }
+
+    /// <summary>The row slots, made once (also when the menu is shown before its first frame).</summary>
+    private void MakeRows() => LevelListLayout.MakeRows(levelTabs, levelTabsRoot, rowTemplate, levelShowCount, row => row.menu = this);
 
     public override void Show()
     {
         base.Show();
+        MakeRows();
         startID = 0;
         RefreshLevelData(0);
         SetPage(1);

@@ -23,17 +23,7 @@ public sealed class OnlineLevelsMenu : BaseMenu
 
     protected override void Start() => MakeRows();
 
-    private void MakeRows()
-    {
-        if (levelTabs.Count > 0 || levelTabsRoot == null || rowTemplate == null) return;
-        for (var i = 0; i < levelShowCount; i++)
-        {
-            var row = rowTemplate(levelTabsRoot);
-            row.menu = this;
-            row.SceneObject.SetActive(false);
-            levelTabs.Add(row);
-        }
-    }
+    private void MakeRows() => LevelListLayout.MakeRows(levelTabs, levelTabsRoot, rowTemplate, levelShowCount, row => row.menu = this);
 
     public void Init(SearchMenu.LevelSelectionMode mode, DatabaseController.SearchType type, int fromCount, int toCount, string searchValue,
         Action<string, string, int>? levelSelected)
