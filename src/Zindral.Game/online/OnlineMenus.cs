@@ -14,13 +14,13 @@ public static class OnlineMenus
 {
     private static bool installed;
 
-    /// <summary>Adds the panels to every menu scene built from now on (once).</summary>
+    /// <summary>Adds the panels to every menu scene built from now on (once), and registers the panels' preview scenes (at every registration of the scenes).</summary>
     public static void Install()
     {
+        OnlineMenuPreview.Register();
         if (installed) return;
         installed = true;
         MenuScene.AddExtension(static context => Build(context));
-        OnlineMenuPreview.Register();
     }
 
     /// <summary>Builds into one menu scene; returns the level manager, with every panel wired to it.</summary>
