@@ -165,12 +165,12 @@ public sealed partial class Animator : Component
 
     // ---- evaluation ----
 
-    internal void Evaluate(float dt)
+    internal void Evaluate(float dt, bool pose = true)
     {
         if (!EnsureBound()) return;
         dt *= Speed;
         for (var i = 0; i < layers.Length; i++) Advance(i, dt);
-        ApplyPose();
+        if (pose) ApplyPose();
     }
 
     private bool EnsureBound()

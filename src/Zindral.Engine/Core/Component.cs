@@ -12,6 +12,15 @@ public abstract class Component
     private bool enabled = true;
     private List<Routine>? routines;
 
+    /// <summary>A field-by-field copy with none of this component's routines or lifecycle state.</summary>
+    internal Component CopyForClone()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.awoken = copy.started = copy.enableCalled = copy.destroyed = copy.startQueued = false;
+        copy.routines = null;
+        return copy;
+    }
+
     internal bool awoken;
     internal bool started;
     internal bool enableCalled;

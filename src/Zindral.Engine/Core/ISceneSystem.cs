@@ -8,4 +8,10 @@ public interface ISceneSystem : IDisposable
     void FixedStep();
     void Update();
     void LateUpdate();
+
+    /// <summary>
+    /// Disposed before the scene's objects are destroyed on unload, so that they leave it in one go
+    /// rather than one by one (nothing runs in the scene after its unload begins).
+    /// </summary>
+    bool DisposedBeforeObjects => false;
 }

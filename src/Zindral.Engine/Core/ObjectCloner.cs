@@ -11,16 +11,7 @@ namespace Zindral.Engine;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    public static Component CloneComponent(Component source)
-    {
-        var copy = (Component)MemberwiseCloneMethod.Invoke(source, null)!;
-        copy.awoken = copy.started = copy.enableCalled = copy.destroyed = copy.startQueued = false;
-        ResetRoutines(copy);
-        return copy;
-    }
+    public static Component CloneComponent(Component source) => source.CopyForClone();
 
     public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
     {
@@ -31,7 +22,14 @@ internal static class ObjectCloner
             var replaced = Remap(value, map);
             if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
         }
-        SceneObject.Safe(copy, "OnCloned", c => c.OnCloned(original));
+        try
+        {
+            copy.OnCloned(original);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"OnCloned of {copy.GetType().Name} on '{copy.SceneObject?.Name}' failed: {e}");
+        }
     }
 
     private static object Remap(object value, Dictionary<object, object> map)
@@ -72,9 +70,4 @@ internal static class ObjectCloner
                     fields.Add(f);
         return fields.ToArray();
     });
-
-    private static readonly FieldInfo RoutinesField =
-        typeof(Component).GetField("routines", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static void ResetRoutines(Component copy) => RoutinesField.SetValue(copy, null);
 }

@@ -7,6 +7,8 @@ namespace Zindral.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
+    private readonly HashSet<SceneObject> rootSet = new(ReferenceEqualityComparer.Instance);
+    private bool unloading;
     private readonly List<Component> startQueue = new();
     private readonly List<Component> updating = new();
     private readonly List<Component> fixedUpdating = new();
@@ -96,10 +98,14 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!roots.Contains(o)) roots.Add(o);
+        if (rootSet.Add(o)) roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        // An unload clears the whole list at its end.
+        if (rootSet.Remove(o) && !unloading) roots.Remove(o);
+    }
 
     internal void QueueStart(Component c)
     {
@@ -266,8 +272,13 @@ public sealed class Scene
 
     internal void Unload()
     {
+        unloading = true;
+        foreach (var s in systems)
+            if (s.DisposedBeforeObjects) s.Dispose();
         foreach (var r in roots.ToArray()) r.DestroyNow();
         roots.Clear();
+        rootSet.Clear();
+        unloading = false;
         updating.Clear();
         fixedUpdating.Clear();
         lateUpdating.Clear();

@@ -24,8 +24,11 @@ public abstract class Collider2D : Component
     internal int registryIndex = -1;
     internal int shapedIndex = -1;
     internal Fixture? fixture;
-    /// <summary>The body of a collider without a rigidbody: static, or a weightless dynamic one for a trigger (so kinematic bodies see it).</summary>
+    /// <summary>The body of a solid collider without a rigidbody (static).</summary>
     internal Body? ownBody;
+    /// <summary>A trigger without a rigidbody: its fixture sits on the world's shared zone body, posed in world space.</summary>
+    internal bool onZoneBody;
+    internal int zoneIndex = -1;
     internal Rigidbody2D? attachedRigidbody;
     internal TileGroup? tileGroup;
     internal (int X, int Y) tileCell;
@@ -127,6 +130,7 @@ public abstract class Collider2D : Component
         shapedIndex = -1;
         fixture = null;
         ownBody = null;
+        onZoneBody = false;
         attachedRigidbody = null;
         tileGroup = null;
         oneWay = null;

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld2D
         var t = rb.Transform;
         var b = World.CreateBody(t.Position.ToAether(), t.Rotation * AetherConversions.DegreesToRadians, ToLibrary(rb.BodyType));
         rb.ConfigureNewBody(b);
+        b.IgnoreCCD = rb.BodyType == RigidbodyType2D.Static;
         // Colliders already in the world under this object now move with the new body.
         colliderScratch.Clear();
         rb.SceneObject.GetComponentsInChildren(colliderScratch);
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld2D
         var b = rb.body;
         if (b == null) return;
         b.BodyType = ToLibrary(rb.BodyType);
+        b.IgnoreCCD = rb.BodyType == RigidbodyType2D.Static;
         b.IgnoreGravity = rb.UsesOwnGravity;
         rb.ApplyMass();
         // The switch drops the body's contacts; finding them again now keeps touching pairs from

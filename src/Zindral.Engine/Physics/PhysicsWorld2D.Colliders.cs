@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld2D
 
     internal void ColliderShapeChanged(Collider2D c)
     {
-        if (c.tileGroup != null || c is BoxCollider2D { MergeWithNeighbours: true })
+        if (c.tileGroup != null || c.onZoneBody || c is BoxCollider2D { MergeWithNeighbours: true })
         {
             Reattach(c);
             return;
@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (writingTransforms || disposed) return;
         if (c.tileGroup != null) Reattach(c);
+        else if (c.onZoneBody) MoveZone(c);
         else if (c.ownBody != null) SyncOwnBody(c);
         else if (c.attachedRigidbody != null) UpdateShapeIfMoved(c);
     }
@@ -63,30 +64,34 @@ public sealed partial class PhysicsWorld2D
         if (rb == null && TryMergeTile(c)) return;
 
         Body body;
-        Transform frame;
+        Matrix3x2 pose;
         if (rb != null)
         {
             body = rb.body!;
-            frame = rb.Transform;
+            pose = RelativePose(c.Transform, rb.Transform);
+        }
+        else if (c.IsTrigger)
+        {
+            body = ZoneBody;
+            pose = c.Transform.LocalToWorld;
+            c.onZoneBody = true;
+            c.zoneIndex = zones.Count;
+            zones.Add(c);
         }
         else
         {
             var t = c.Transform;
-            // A trigger without a body gets a weightless dynamic one: the library pairs kinematic bodies only with dynamic ones.
-            body = World.CreateBody(t.Position.ToAether(), t.Rotation * AetherConversions.DegreesToRadians,
-                c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
-            if (c.IsTrigger)
-            {
-                body.IgnoreGravity = true;
-                body.FixedRotation = true;
-            }
+            body = World.CreateBody(t.Position.ToAether(), t.Rotation * AetherConversions.DegreesToRadians, BodyType.Static);
+            body.IgnoreCCD = true;
             body.Tag = c;
             c.ownBody = body;
             ownBodyColliders.Add(c);
-            frame = t;
+            pose = RelativePose(c.Transform, t);
         }
-        c.relativePose = RelativePose(c.Transform, frame);
-        var f = body.CreateFixture(c.CreateShape(c.relativePose));
+        c.relativePose = pose;
+        var shape = c.CreateShape(pose);
+        if (c.onZoneBody) shape.Density = 0f; // weightless: no mass to recompute as zones come and go
+        var f = body.CreateFixture(shape);
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         f.Friction = c.Friction;
@@ -118,6 +123,13 @@ public sealed partial class PhysicsWorld2D
                 World.Remove(c.ownBody);
                 c.ownBody = null;
                 ownBodyColliders.Remove(c);
+            }
+            else if (c.onZoneBody)
+            {
+                c.fixture.Body?.Remove(c.fixture);
+                c.onZoneBody = false;
+                SwapRemove(zones, c.zoneIndex, static (x, i) => x.zoneIndex = i);
+                c.zoneIndex = -1;
             }
             else
             {
@@ -180,6 +192,44 @@ public sealed partial class PhysicsWorld2D
             if (rb != null && rb.body != null && rb.world == this) return rb;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The shared body of every trigger that has no rigidbody: the library pairs kinematic bodies only
+    /// with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the first
+    /// step and the unload of a level slow. It never moves and sleeps; sensor contacts wake nobody.
+    /// </summary>
+    private Body ZoneBody
+    {
+        get
+        {
+            if (zoneBody != null) return zoneBody;
+            zoneBody = World.CreateBody(default, 0f, BodyType.Dynamic);
+            zoneBody.IgnoreGravity = true;
+            zoneBody.FixedRotation = true;
+            zoneBody.SleepingAllowed = true;
+            zoneBody.Awake = false;
+            return zoneBody;
+        }
+    }
+
+    /// <summary>Re-poses a zone trigger in world space and moves its broad-phase boxes alone.</summary>
+    private void MoveZone(Collider2D c)
+    {
+        var f = c.fixture;
+        if (f == null) return;
+        var pose = c.Transform.LocalToWorld;
+        if (NearlyEqual(pose, c.relativePose)) return;
+        c.relativePose = pose;
+        c.UpdateShape(f.Shape, pose);
+        f.Body.GetTransform(out var frame);
+        var broadPhase = World.ContactManager.BroadPhase;
+        for (var i = 0; i < f.ProxyCount; i++)
+        {
+            ref var proxy = ref f.Proxies[i];
+            f.Shape.ComputeAABB(out proxy.AABB, ref frame, proxy.ChildIndex);
+            broadPhase.MoveProxy(proxy.ProxyId, ref proxy.AABB, default);
+        }
     }
 
     private void SyncOwnBody(Collider2D c)

@@ -21,10 +21,13 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly List<Collider2D> shaped = new();
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
+    /// <summary>Triggers on the zone body; those under a parent learn of its moves only by looking each step.</summary>
+    private readonly List<Collider2D> zones = new();
     private readonly List<SliderJoint2D> joints = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly PhysicsQueries queries;
     private readonly Body tilesBody;
+    private Body? zoneBody;
     private int appliedMatrixVersion;
     private bool jointsDirty;
     private bool writingTransforms;
@@ -40,6 +43,9 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
         JointAnchor = World.CreateBody();
         tilesBody = World.CreateBody();
+        // Sweeps against still ground are left to the bodies fast enough to need them (see BeforeStep).
+        JointAnchor.IgnoreCCD = true;
+        tilesBody.IgnoreCCD = true;
         queries = new PhysicsQueries(this);
         appliedMatrixVersion = Physics2D.LayerMatrixVersion;
     }
@@ -49,6 +55,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
 
     public Scene Scene { get; }
     public int Order => 0;
+    public bool DisposedBeforeObjects => true;
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
     public int BodyCount => bodies.Count;
@@ -114,6 +121,14 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         if (jointsDirty) CreateJoints();
     }
 
+    /// <summary>
+    /// Continuous collision against still bodies costs most of a step when slow boxes rest between
+    /// floor and ceiling, so still bodies skip it; a dynamic body that moves more than this in one
+    /// step (a third of the thinnest tile) is swept like a bullet and never tunnels.
+    /// </summary>
+    private const float SweptStep = 0.3f;
+    private const float SweptStepSquared = SweptStep * SweptStep;
+
     private void BeforeStep(Rigidbody2D rb, float dt)
     {
         var b = rb.body;
@@ -129,6 +144,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
             b.Awake = true;
         }
         if (rb.BodyType != RigidbodyType2D.Dynamic) return;
+        b.IsBullet = rb.IsBullet || b.LinearVelocity.LengthSquared() * dt * dt > SweptStepSquared;
         if (rb.GravityScale != 1f && rb.GravityScale != 0f && b.Awake)
         {
             // The library's gravity is off for this body; the same force scaled stands in for it.
@@ -192,6 +208,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private void RefreshMovedColliders()
     {
         for (var i = 0; i < childColliders.Count; i++) UpdateShapeIfMoved(childColliders[i]);
+        for (var i = 0; i < zones.Count; i++)
+            if (zones[i].Transform.Parent != null) MoveZone(zones[i]);
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];
@@ -251,6 +269,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         shaped.Clear();
         bodies.Clear();
         Contacts.Clear();
-        World.Clear();
+        // The library's Clear removes bodies one by one from the front of a list (quadratic); a
+        // disposed world is never stepped again, so it is simply let go with its bodies.
     }
 }

@@ -52,12 +52,17 @@ public partial class Character
         CurrentDirection = newDirection;
     }
 
+    private const float GroundRay = 1000f, NearGroundRay = 2f;
+
     public Collider2D? CheckGround()
     {
         var point = (GroundChecker ?? Transform).Position;
         if (World is not { } world) return null;
         if (isPlayer) return world.OverlapCircle(point, groundRadius, GroundLayer);
-        var hit = world.Raycast(point, new Vector2(0, -1), 1000f, GroundLayer);
+        // The nearest ground is almost always just below: a short ray finds the same first hit as the
+        // long one far cheaper, and the long one runs only when the short one finds nothing.
+        var hit = world.Raycast(point, new Vector2(0, -1), NearGroundRay, GroundLayer);
+        if (hit.Collider == null) hit = world.Raycast(point, new Vector2(0, -1), GroundRay, GroundLayer);
         if (hit.Collider == null || hit.Collider.SceneObject.CompareTag(ObjectTags.Obstacle)) return null;
         return hit.Collider;
     }

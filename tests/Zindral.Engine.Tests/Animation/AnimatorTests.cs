@@ -324,4 +324,25 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.Equal(30f, copy.Transform.FindDeep("Arm")!.LocalRotation);
         Assert.Equal(0f, arm.Transform.LocalRotation);
     }
+
+    [Fact]
+    public void FarOffScreenAnAnimatorKeepsPlayingAndFiringEventsButPosesItsPartsOnlyWithinReach()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var (root, arm, _) = Rig();
+        root.Transform.Position = new Vector2(500f, 0f);
+        var swing = Swing().AddEvent(0.2f, "OnFootstep");
+        var controller = new AnimatorController("Hero");
+        controller.AddLayer("Base").AddState("Swing", swing);
+        var listener = root.AddComponent<Listener>();
+        root.AddComponent<Animator>().Controller = controller;
+
+        EngineLoop.Step(30); // 0.6 s into the swing
+        Assert.Equal(1, listener.Steps);
+        Assert.Equal(0f, arm.LocalRotation); // not posed far away
+
+        root.Transform.Position = camera.Transform.Position + new Vector2(20f, 0f); // a screen beyond the view's edge
+        EngineLoop.Step();
+        Assert.InRange(arm.LocalRotation, 50f, 60f);
+    }
 }

@@ -141,4 +141,37 @@ public sealed class CollisionTests : PhysicsTestBase
         EngineLoop.Step(10);
         Assert.Equal(y, collider.Transform.Position.Y);
     }
+
+    /// <summary>Fast bodies hit still ground even though still bodies skip continuous collision.</summary>
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, true)]
+    [InlineData(120f, true)]
+    [InlineData(60f, false)]
+    [InlineData(120f, false)]
+    public void AFastFallingBodyLandsOnAOneTileFloorInsteadOfPassingThrough(float speed, bool mergedFloor)
+    {
+        Row(-3, 3, 0, merge: mergedFloor);
+        var body = Body(new Vector2(0f, 6f), size: new Vector2(0.8f, 0.9f));
+        body.Velocity = new Vector2(0f, -speed);
+
+        EngineLoop.Step(30);
+
+        Assert.InRange(body.Position.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void AStaticBodyOfItsOwnStopsAFastBodyToo()
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector2(5f, 0f);
+        wall.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 4f);
+        var body = Body(new Vector2(0f, 0f), size: new Vector2(0.5f, 0.5f), gravityScale: 0f);
+        body.Velocity = new Vector2(150f, 0f);
+
+        EngineLoop.Step(20);
+
+        Assert.InRange(body.Position.X, 4f, 4.6f);
+    }
 }

@@ -119,4 +119,26 @@ public sealed class TriggerTests : PhysicsTestBase
         Assert.Same(body, hit.AttachedRigidbody);
         Assert.Same(hit, Physics2D.OverlapPoint(new Vector2(1.9f, 0), includeTriggers: true));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AZoneMovedByItselfOrByItsParentMeetsAStillBodyWhereItNowIs(bool byParent)
+    {
+        var holder = new SceneObject("Holder");
+        var zone = Zone(new Vector2(0, 0), new Vector2(1, 1));
+        if (byParent) zone.Transform.SetParent(holder.Transform, keepWorldPosition: true);
+        var body = Body(new Vector2(6, 0), new Vector2(0.5f, 0.5f), gravityScale: 0f);
+        var log = body.SceneObject.AddComponent<ContactLog>();
+        EngineLoop.Step(5);
+        Assert.Equal(0, log.TriggerEnters);
+
+        (byParent ? holder.Transform : zone.Transform).Position = new Vector2(6, 0);
+        EngineLoop.Step(3);
+        Assert.Equal(1, log.TriggerEnters);
+
+        (byParent ? holder.Transform : zone.Transform).Position = new Vector2(-6, 0);
+        EngineLoop.Step(3);
+        Assert.Equal(1, log.TriggerExits);
+    }
 }
