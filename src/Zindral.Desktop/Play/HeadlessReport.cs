@@ -6,7 +6,7 @@ namespace Zindral.Desktop.Play;
 
 /// <summary>
 /// One JSON line about the player after a fixed step of a headless run:
-/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"facing":"Right"}.
+/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"health":..,"enemies":..,"facing":"Right"}.
 /// Numbers carry three decimals at most.
 /// </summary>
 public static class HeadlessReport
@@ -25,6 +25,8 @@ public static class HeadlessReport
         Flag(b, "isOnLadder", player.isOnLadder);
         Flag(b, "isInWater", player.isInWater);
         b.Append(",\"jumpCount\":").Append(player.jumpCount.ToString(CultureInfo.InvariantCulture));
+        b.Append(",\"health\":").Append(player.CurrentHealth.ToString(CultureInfo.InvariantCulture));
+        b.Append(",\"enemies\":").Append(LiveEnemies.Count(player.SceneObject.Scene).ToString(CultureInfo.InvariantCulture));
         b.Append(",\"facing\":\"").Append(player.CurrentDirection == Character.Direction.Left ? "Left" : "Right").Append("\"}");
         return b.ToString();
     }

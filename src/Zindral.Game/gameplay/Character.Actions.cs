@@ -46,35 +46,8 @@ public partial class Character
     public void TriggerAction(string action, bool isCombatAction)
     {
         animatorObject?.SetTrigger(action);
+        if (action is "TriggerAttack" or "TriggerQuickAttack") meleeAttacks++;
         SetAnimatorBool("IsBlocking", isBlocking);
         if (isCombatAction) animatorObject?.SetTrigger("TriggerCombatAction");
     }
-
-    /// <summary>Takes damage (negative heals); returns whether the character is dead afterwards.</summary>
-    public bool ApplyDamage(int damage, float direction, bool forRemoteClient, bool hurtByLocalPlayer)
-    {
-        if (currentHealth < 1) return true;
-        SetAnimatorFloat("LastHitDirection", (int)CurrentDirection * direction);
-        currentHealth = Math.Clamp(currentHealth - damage, 0, MaxHealth);
-        SetAnimatorInt("Health", currentHealth);
-        if (damage != 0 && !forRemoteClient) onApplyDamage?.Invoke((byte)Math.Min(damage, 255));
-        if (currentHealth == 0)
-        {
-            TriggerAction("TriggerHurt", false);
-            Died?.Invoke(this, hurtByLocalPlayer);
-        }
-        return currentHealth < 1;
-    }
-
-    public void Heal(int value, bool forRemoteClient)
-    {
-        currentHealth = Math.Min(currentHealth + value, MaxHealth);
-        if (!forRemoteClient) onApplyHeal?.Invoke((byte)value);
-    }
-
-    public event System.Action<byte>? onApplyDamage;
-    public event System.Action<byte>? onApplyHeal;
-
-    /// <summary>Health reached zero; the game's rules decide what follows (continue offer, destruction).</summary>
-    public static event System.Action<Character, bool>? Died;
 }

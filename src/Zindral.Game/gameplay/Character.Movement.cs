@@ -23,8 +23,7 @@ public partial class Character
             body2D.GravityScale = GravityScale;
             body2D.CenterOfMass = new Vector2(0f, 0.4f);
         }
-        InitHealth();
-        SetAnimatorInt("Health", CurrentHealth);
+        StartHealth();
         if (startDirection == Direction.Right) CurrentDirection = Direction.Right;
         else ChangeDirection(startDirection);
         if (BubbleEmitter != null) BubbleEmitter.SetActive(false);
@@ -71,6 +70,8 @@ public partial class Character
 
     protected override void FixedUpdate()
     {
+        // The dead stand still, whether or not a driver still moves them.
+        if (IsDead && body2D != null) body2D.Velocity = new Vector2(0f, body2D.Velocity.Y);
         isGrounded = CheckGround() != null && Time.FixedTime != jumpedAtFixedTime;
         var vy = body2D?.Velocity.Y ?? 0f;
         // The front test is always made (near a wall); the wall slide reuses it.
@@ -256,16 +257,8 @@ public partial class Character
     public void CreateDustCloud(Vector2 point) => PlayEffect(DustEmitter, point);
     public void CreateSplash(Vector2 point) => PlayEffect(SplashEmitter, point);
 
-    private void PlayEffect(SceneObject? emitter, Vector2 point)
-    {
-        if (emitter == null) return;
-        var copy = SceneObject.Instantiate(emitter, point);
-        copy.SetActive(true);
-        var particles = copy.GetComponent<ParticleSystem>();
-        particles?.Play();
-        var duration = particles?.Duration ?? 1f;
-        DestroyAfter(duration, copy);
-    }
+    // The burst removes itself, so a character that dies meanwhile leaves nothing behind.
+    private static void PlayEffect(SceneObject? emitter, Vector2 point) => ExpiringEffect.Play(emitter, point);
 
     public void DestroyAfter(float seconds, SceneObject target) => StartRoutine(DestroyLater(seconds, target));
 

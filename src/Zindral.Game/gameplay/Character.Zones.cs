@@ -14,6 +14,7 @@ public partial class Character : ITriggerHandler, ICollisionHandler
             activeLadders++;
             return;
         }
+        TakeMeleeHit(other);
         if (UseWater && IsTrigger(other, "water"))
         {
             var top = other.Bounds.Max.Y;
@@ -43,6 +44,7 @@ public partial class Character : ITriggerHandler, ICollisionHandler
 
     public void OnTriggerStay2D(Collider2D other)
     {
+        TakeMeleeHit(other);
         if (UseWater && IsTrigger(other, "water"))
         {
             isInWater = true;

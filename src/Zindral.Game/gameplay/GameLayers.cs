@@ -17,6 +17,10 @@ public static class GameLayers
     /// parts touch, so on the zones' layers a held item would count each ladder or pool twice.
     /// </summary>
     public const int HeldItem = 14;
+    /// <summary>Flying shots and thrown items: they meet characters and ground, nothing else.</summary>
+    public const int Projectile = 12;
+    /// <summary>Enemies' shots: they fly past other enemies (enemies fight the players, not each other).</summary>
+    public const int EnemyProjectile = 15;
 
     public static void Define()
     {
@@ -30,6 +34,13 @@ public static class GameLayers
         Physics2D.IgnoreLayerCollision(HeldItem, Layers.Default);
         Physics2D.IgnoreLayerCollision(HeldItem, Layers.NameToLayer("Water"));
         Physics2D.IgnoreLayerCollision(HeldItem, HeldItem);
+        Layers.Define(Projectile, "Projectile");
+        Layers.Define(EnemyProjectile, "EnemyProjectile");
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Physics2D.IgnoreLayerCollision(Projectile, layer, layer is not (Ground or Platform or Player or Enemy));
+            Physics2D.IgnoreLayerCollision(EnemyProjectile, layer, layer is not (Ground or Platform or Player));
+        }
     }
 
     /// <summary>What characters stand on: solid ground and one-way platforms.</summary>

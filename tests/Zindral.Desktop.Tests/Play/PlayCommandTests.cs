@@ -105,7 +105,7 @@ public class PlayCommandTests : IDisposable
         var reports = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i * 5), reports.Select(r => r.GetProperty("step").GetInt32()));
         foreach (var r in reports)
-            Assert.Equal(["step", "x", "y", "vx", "vy", "isGrounded", "isOnLadder", "isInWater", "jumpCount", "facing"], r.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["step", "x", "y", "vx", "vy", "isGrounded", "isOnLadder", "isInWater", "jumpCount", "health", "enemies", "facing"], r.EnumerateObject().Select(p => p.Name));
 
         float X(int i) => reports[i].GetProperty("x").GetSingle();
         float Y(int i) => reports[i].GetProperty("y").GetSingle();
@@ -190,5 +190,21 @@ public class PlayCommandTests : IDisposable
         Assert.Equal(ok, PlayArguments.TryParse(args, out var parsed, out var message));
         Assert.Contains(error, message);
         if (ok && line.Contains("--frames")) Assert.Equal((50, 5, true), (parsed.Frames, parsed.ReportEvery, parsed.Headless));
+    }
+
+    [Fact]
+    public void AHeadlessFightReportsThePlayersHealthAndTheEnemiesLeft()
+    {
+        var script = "0-399:right";
+        for (var step = 100; step < 400; step += 20) script += $";{step}:fire1";
+        var output = new StringWriter();
+        var code = PlayCommand.RunHeadless(OutsideCopy("Fighting Foes", "fight"), 400, InputScript.Parse(script), 399, output, new StringWriter());
+
+        Assert.Equal(PlayCommand.ExitOk, code);
+        var reports = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal((100, 5), (reports[0].GetProperty("health").GetInt32(), reports[0].GetProperty("enemies").GetInt32()));
+        // The swordsman met on the way hurts the knight and falls to its blade.
+        Assert.InRange(reports[^1].GetProperty("health").GetInt32(), 1, 99);
+        Assert.Equal(4, reports[^1].GetProperty("enemies").GetInt32());
     }
 }

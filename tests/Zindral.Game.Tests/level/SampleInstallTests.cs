@@ -45,7 +45,7 @@ public class SampleInstallTests : IDisposable
     {
         var fresh = Path.Combine(levels.Path, "not yet made");
         var copied = SampleLevels.InstallIfMissing(SampleLevels.SourceDirectory, fresh);
-        Assert.Equal(4, copied.Count);
+        Assert.Equal(Zindral.Tools.Level.Samples.SampleLevelDesigns.All.Count, copied.Count);
         foreach (var name in copied) Zindral.Game.Level.LevelFile.Read(Path.Combine(fresh, name + ".lvl"));
     }
 

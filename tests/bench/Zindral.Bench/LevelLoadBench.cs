@@ -23,29 +23,18 @@ public sealed class LevelLoadBench : IBench
 
     public void Run(TextWriter output)
     {
-        var directory = Directory.CreateTempSubdirectory("zindral-bench-levels-").FullName;
-        var previousSink = Log.Sink;
-        var previousStore = Prefs.Store;
-        var problems = 0;
-        try
+        var problems = GameSceneBench.Run("zindral-bench-levels-", () =>
         {
-            EngineLoop.Reset();
-            Prefs.Store = new MemoryPreferencesStore();
-            Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
-            IOHelper.LevelsDirectory = directory;
             var catalog = GameContent.Shipped.Catalog.Default;
             var level = FullLevel(catalog);
             var file = LevelFile.Compress(LevelFile.ToText(level));
             File.WriteAllBytes(IOHelper.GetLevelPath("full"), file);
-            GamePrefs.SetMode(GamePrefs.GameMode.Local);
-            GamePrefs.SetLevelParams(new LevelParams("full").toJSON());
             SceneManager.Register(EmptyScene, static scene => new SceneObject("Main Camera").AddComponent<Camera>());
-            GameSceneBuilder.EnsureRegistered();
             output.WriteLine($"level: {level.Count - 1} cells, file {file.Length / 1024} KiB");
 
             var read = Median(Loads, () => LevelFile.Read(file));
             var spawned = 0;
-            var load = Median(Loads, () => spawned = LoadGameScene());
+            var load = Median(Loads, () => spawned = GameSceneBench.Load("full"));
             output.WriteLine($"read the level file:              {read:F2} ms");
             output.WriteLine($"game scene with the level spawned: {load:F2} ms ({spawned} objects)");
             output.WriteLine($"ratio load and spawn / read:       {load / read:F1}");
@@ -53,8 +42,7 @@ public sealed class LevelLoadBench : IBench
             var running = Steps(running: true);
 
             File.Copy(Path.Combine(AssetPaths.Root, SampleLevels.SourceFolder, SampleLevel + IOHelper.LevelExtension), IOHelper.GetLevelPath(SampleLevel));
-            GamePrefs.SetLevelParams(new LevelParams(SampleLevel).toJSON());
-            LoadGameScene();
+            GameSceneBench.Load(SampleLevel);
             var sample = Steps(running: true);
 
             SceneManager.LoadScene(EmptyScene);
@@ -65,26 +53,8 @@ public sealed class LevelLoadBench : IBench
             output.WriteLine($"step, empty scene:                 {empty * 1000:F4} ms ({1 / empty:F0} steps/s)");
             output.WriteLine($"ratio full level / sample level:   {running / sample:F1}");
             output.WriteLine($"ratio full level / empty scene:    {running / empty:F0}");
-            output.WriteLine($"warnings and errors logged: {problems}");
-        }
-        finally
-        {
-            EngineLoop.Reset();
-            Log.Sink = previousSink;
-            Prefs.Store = previousStore;
-            Directory.Delete(directory, recursive: true);
-        }
-    }
-
-    /// <summary>Asks for the game scene and runs frames until its level has spawned; returns the object count.</summary>
-    private static int LoadGameScene()
-    {
-        SceneManager.LoadScene(Zindral.Game.App.GameScenes.GameScene);
-        EngineLoop.Tick(Time.FixedDeltaTime); // the scene takes over at the end of this frame
-        EngineLoop.Tick(Time.FixedDeltaTime); // the controller starts the load in the first step
-        var loader = LevelLoader.Instance;
-        if (loader is not { levelWasLoaded: true }) throw new InvalidOperationException("the bench level did not load");
-        return loader.spawnedObjects.Count;
+        });
+        output.WriteLine($"warnings and errors logged: {problems}");
     }
 
     /// <summary>Seconds per frame of one fixed step, holding right when <paramref name="running"/>.</summary>
@@ -142,7 +112,7 @@ public sealed class LevelLoadBench : IBench
         return level;
     }
 
-    private static ObjectIDs Record(ObjectContainer catalog, string name)
+    internal static ObjectIDs Record(ObjectContainer catalog, string name)
     {
         var categories = catalog.objectCategories;
         for (var c = 0; c < categories.Count; c++)

@@ -69,6 +69,7 @@ public static class GameSceneBuilder
             loader.templatesMultiplayer = builder.NewTemplates();
             loader.staticBacgrounds = StaticBackdrops(content);
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
+            new SceneObject("LifebarHud").AddComponent<LifebarHud>().content = content;
         }
 
         new SceneObject("WorkFTP").AddComponent<WorkFTP>();

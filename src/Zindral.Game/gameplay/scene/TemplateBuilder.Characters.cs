@@ -59,6 +59,7 @@ public sealed partial class TemplateBuilder
         character.DustEmitter = content.Emitter(data.dustEmitter);
         character.SplashEmitter = content.Emitter(data.splashEmitter);
         character.BubbleEmitter = BubbleEmitter(root, data.bubbleEmitter);
+        BuildCombat(root, character, t, data, points);
 
         if (data.deathSound.Length > 0) root.AddComponent<AudioSource>().Clip = data.deathSound;
         if (t.behaviour == "CharacterInput")

@@ -71,5 +71,17 @@ public static class SampleLevelDesigns
         Parameters = new Dictionary<char, float[]> { ['e'] = [1.25f, 90f, 20f, 150f] },
     };
 
-    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix];
+    /// <summary>One foe of each kind, each in its own stretch: a swordsman, an archer, a mage, a thrower and a zombie.</summary>
+    public static readonly SampleLevel FightingFoes = new("Fighting Foes", Forest,
+    [
+        "......................................................................",
+        "......................................................................",
+        "g.........................................d...........................",
+        "g........................................ggg..........................",
+        "g..................................................................D..",
+        "gP.........e..........g.......a.......g.......m......g.....t.....z.gg.",
+        "gggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggg",
+    ]);
+
+    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix, FightingFoes];
 }

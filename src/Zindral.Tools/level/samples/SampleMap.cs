@@ -37,6 +37,10 @@ public static class SampleMap
         ['x'] = "Wooden Crate",
         ['e'] = "Skeleton",
         ['o'] = "Orc",
+        ['a'] = "Skeleton Archer",
+        ['m'] = "Dark Mage",
+        ['t'] = "Goblin",
+        ['z'] = "Zombie",
     };
 
     public static LevelData ToLevel(SampleLevel sample, ObjectContainer catalog)

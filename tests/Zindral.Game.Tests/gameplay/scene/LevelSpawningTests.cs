@@ -50,14 +50,15 @@ public class LevelSpawningTests : IDisposable
 
         var enemies = rig.Loader.spawnedObjects.Where(o => o.Tag == "Enemy").ToList();
         var tuned = enemies[0].GetComponent<Character>()!;
-        Assert.Equal(new Vector2(2f, 2f), enemies[0].Transform.LocalScale);
+        // The brain may have turned it already: a turn mirrors the scale's x.
+        Assert.Equal(new Vector2(2f, 2f), Vector2.Abs(enemies[0].Transform.LocalScale));
         Assert.Equal((40, 7, 3.5f), (tuned.MaxHealth, tuned.AttackPower, tuned.RunSpeed));
         // Raised by half its new height less half a cell, onto the floor (the first physics step settles it a little).
         Assert.InRange(enemies[0].Transform.Position.Y, 1.49f, 1.52f);
         // Without parameters an enemy keeps its template's values and its cell.
         var orc = GameSceneRig.Catalog.Find(GameSceneRig.Ids("Orc"))!;
         var plain = enemies[1].GetComponent<Character>()!;
-        Assert.Equal(orc.scale, enemies[1].Transform.LocalScale);
+        Assert.Equal(Vector2.Abs(orc.scale), Vector2.Abs(enemies[1].Transform.LocalScale));
         Assert.Equal((orc.character!.maxHealth, orc.character.attackPower, orc.character.runSpeed), (plain.MaxHealth, plain.AttackPower, plain.RunSpeed));
     }
 

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Zindral.Engine;
+using Zindral.Game.Gameplay;
+using Zindral.Game.Level;
+
+namespace Zindral.Bench;
+
+/// <summary>
+/// A full 200 x 50 level of the shipped catalog with 100 enemies of every kind fighting the player
+/// (who strikes back and is kept alive), simulated headless: steps per second beside the same level
+/// without enemies, and the scene's live objects after 10 000 steps against after 100, so that shots,
+/// bursts and effects that outlive their purpose show as growth.
+/// </summary>
+public sealed class FightBench : IBench
+{
+    private const int Width = 200, Height = 50, Enemies = 100;
+    private const int EarlyStep = 100, LateStep = 10_000, BaselineSteps = 1_000;
+    private static readonly string[] Foes =
+        ["Skeleton", "Orc", "Zombie", "Skeleton Archer", "Dark Mage", "Pirate", "Goblin", "Bomber", "Yeti"];
+
+    public string Name => "fight";
+
+    public void Run(TextWriter output)
+    {
+        var problems = GameSceneBench.Run("zindral-bench-fight-", () =>
+        {
+            var catalog = GameContent.Shipped.Catalog.Default;
+            LevelFile.Write(Arena(catalog, withEnemies: false), IOHelper.GetLevelPath("peaceful"));
+            LevelFile.Write(Arena(catalog, withEnemies: true), IOHelper.GetLevelPath("fight"));
+
+            GameSceneBench.Load("peaceful");
+            var peaceful = Fight(BaselineSteps, out _, out _, out _);
+            GameSceneBench.Load("fight");
+            var fight = Fight(LateStep, out var early, out var late, out var enemiesLeft, out var damage);
+            output.WriteLine($"step, full level, no enemies:       {peaceful * 1000:F3} ms ({1 / peaceful:F0} steps/s)");
+            output.WriteLine($"step, full level, 100 enemies:      {fight * 1000:F3} ms ({1 / fight:F0} steps/s)");
+            output.WriteLine($"ratio fight / no enemies:           {fight / peaceful:F2}");
+            output.WriteLine($"scene objects after {EarlyStep} steps {early}, after {LateStep} steps {late}: ratio {(double)late / early:F3} ({enemiesLeft} enemies left)");
+            output.WriteLine($"damage the player took: {damage} (healed as it went)");
+        });
+        output.WriteLine($"warnings and errors logged: {problems}");
+    }
+
+    /// <summary>Seconds per step over <paramref name="steps"/> steps of the player swinging its sword, kept alive.</summary>
+    private static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft) =>
+        Fight(steps, out objectsEarly, out objectsLate, out enemiesLeft, out _);
+
+    private static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft, out long damageTaken)
+    {
+        var player = GameController.Instance?.player?.GetComponent<Character>() ?? throw new InvalidOperationException("no player");
+        player.MaxHealth = 1_000_000;
+        var taken = 0L;
+        player.onApplyDamage += d => taken += d;
+        var input = EngineLoop.NextInput;
+        objectsEarly = 0;
+        var watch = Stopwatch.StartNew();
+        for (var step = 1; step <= steps; step++)
+        {
+            input.Keys.Clear();
+            if (step % 25 == 0) input.Keys.Add(step % 50 == 0 ? Key.J : Key.K);
+            EngineLoop.Tick(Time.FixedDeltaTime);
+            if (player.CurrentHealth < player.MaxHealth / 2) player.Heal(player.MaxHealth, true);
+            if (step == EarlyStep) objectsEarly = CountObjects();
+        }
+        var seconds = watch.Elapsed.TotalSeconds / steps;
+        input.Keys.Clear();
+        objectsLate = CountObjects();
+        enemiesLeft = LiveEnemies.Count(SceneManager.ActiveScene);
+        damageTaken = taken;
+        if (player.IsDead) throw new InvalidOperationException("the player died");
+        return seconds;
+    }
+
+    private static int CountObjects()
+    {
+        var n = 0;
+        foreach (var root in SceneManager.ActiveScene!.RootObjects) n += Count(root.Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        if (t.SceneObject.IsDestroyed) return 0;
+        var n = 1;
+        foreach (var child in t.Children) n += Count(child);
+        return n;
+    }
+
+    /// <summary>
+    /// Two rows of ground; the player near the left end of an open run on row 2 where the enemies stand,
+    /// one every other cell, every kind in turn; every cell above taken by blocks, coins and ladders.
+    /// </summary>
+    private static LevelData Arena(ObjectContainer catalog, bool withEnemies)
+    {
+        var random = new Random(7);
+        var mix = new[] { "Stone Block", "Brick Wall", "Coin", "Diamond", "Ladder", "Wooden Bridge", "Stone Block" };
+        var level = new LevelData(Width * Height + 1);
+        var placed = 0;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                string? name;
+                if (y < 2 || x == 0) name = "Grass Block"; // a wall at the left end: the crowd can't push the player out
+                else if (y == 2) name = x == 2 ? "Knight" : withEnemies && x >= 5 && x % 2 == 1 && placed < Enemies ? Foes[placed++ % Foes.Length] : null;
+                else if (y is 3 or 4) name = null; // head room for the fight
+                else name = mix[random.Next(mix.Length)];
+                if (name != null) level[new CellPoint(x, y)] = new ObjectData(LevelLoadBench.Record(catalog, name));
+            }
+        level[CellPoint.Background] = new ObjectData(new ObjectIDs(ObjectContainer.BackgroundCategory, 2, 0));
+        return level;
+    }
+
+}
