@@ -14,7 +14,8 @@ public sealed record CommandLineOptions
         "usage: zindral [--scene NAME] [--frames N]\n" +
         "       zindral --screenshot PATH --frames N [--scene NAME]\n" +
         "       zindral --headless --frames N [--scene NAME]\n" +
-        "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY]";
+        "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY]\n" +
+        "       zindral edit NAME [--screenshot PATH --frames N [--palette CATEGORY] | --headless --script FILE]";
 
     public RunMode Mode { get; init; } = RunMode.Window;
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>

@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Desktop.Edit;
 using Zindral.Desktop.Play;
 using Zindral.Game.App;
 
@@ -23,7 +24,7 @@ public static class DesktopApp
             Console.Out.WriteLine(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (options.Command is { } command && command != PlayCommandName && command != OpenCommand.Name)
+        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != OpenCommand.Name)
             return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
@@ -31,6 +32,8 @@ public static class DesktopApp
             HostSetup.Install();
             if (options.Command == PlayCommandName)
                 return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+            if (options.Command == EditCommand.Name)
+                return EditCommand.Run(options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
             if (options.Command == OpenCommand.Name)
                 return OpenCommand.Run(options.CommandArguments, OpenOnMenu, Console.Out, Console.Error);
             var sceneError = HostSetup.OpenStartScene(options.Scene);
@@ -51,9 +54,11 @@ public static class DesktopApp
     /// <summary>"zindral play FILE ...": the game scene on one level, in Local mode.</summary>
     public const string PlayCommandName = "play";
 
-    private static int PlayInWindow(CommandLineOptions options)
+    private static int PlayInWindow(CommandLineOptions options) => OpenInWindow(GameScenes.GameScene, options);
+
+    private static int OpenInWindow(string scene, CommandLineOptions options)
     {
-        var sceneError = HostSetup.OpenStartScene(GameScenes.GameScene);
+        var sceneError = HostSetup.OpenStartScene(scene);
         return sceneError != null ? UsageError(sceneError) : RunWindow(options);
     }
 

@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Online;
 
@@ -13,6 +14,7 @@ public static class SceneSetup
         GameScenes.RegisterAll();
         OnlineMenus.Install();
         GameSceneBuilder.Register();
+        EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }
 

@@ -16,6 +16,7 @@ public sealed class InputMapper
 
     private readonly Keys[] pressed = new Keys[64];
     private readonly PointerGate pointer = new();
+    private readonly PointerGate secondaryPointer = new();
     private int lastWheel;
     private bool wheelKnown;
 
@@ -34,6 +35,8 @@ public sealed class InputMapper
         var mouse = Mouse.GetState();
         snapshot.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
         snapshot.PointerDown = pointer.Update(mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
+        snapshot.SecondaryPointerDown = secondaryPointer.Update(
+            mouse.MiddleButton == ButtonState.Pressed || mouse.RightButton == ButtonState.Pressed, pointerOverUi);
         var wheel = mouse.ScrollWheelValue;
         var steps = wheelKnown ? (wheel - lastWheel) / WheelUnitsPerStep : 0f;
         snapshot.Scroll = pointerOverUi ? 0f : steps;

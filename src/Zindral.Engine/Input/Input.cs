@@ -34,6 +34,8 @@ public static class Input
     public static bool PointerPressedThisFrame => Current.PointerDown && !previous.PointerDown;
     public static bool PointerReleasedThisFrame => !Current.PointerDown && previous.PointerDown;
     public static float Scroll => Current.Scroll;
+    /// <summary>The middle or right mouse button is held.</summary>
+    public static bool SecondaryPointerDown => Current.SecondaryPointerDown;
 
     public static bool GetKey(Key key) => Current.Keys.Contains(key);
     public static bool GetKeyDown(Key key) => Current.Keys.Contains(key) && !previous.Keys.Contains(key);

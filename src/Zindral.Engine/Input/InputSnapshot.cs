@@ -12,6 +12,8 @@ public sealed class InputSnapshot
     /// <summary>Pointer in screen pixels, origin top-left.</summary>
     public Vector2 PointerPosition;
     public bool PointerDown;
+    /// <summary>The mouse's middle or right button is held (the world's own drags, such as panning a view).</summary>
+    public bool SecondaryPointerDown;
     /// <summary>Mouse wheel steps since the previous snapshot (positive away from the user).</summary>
     public float Scroll;
     /// <summary>Extra touches beyond the pointer (tests and touch screens), screen pixels.</summary>
@@ -26,6 +28,7 @@ public sealed class InputSnapshot
         LeftStick = other.LeftStick;
         PointerPosition = other.PointerPosition;
         PointerDown = other.PointerDown;
+        SecondaryPointerDown = other.SecondaryPointerDown;
         Scroll = other.Scroll;
         ExtraTouches.Clear();
         ExtraTouches.AddRange(other.ExtraTouches);

@@ -11,8 +11,11 @@ namespace Zindral.Engine.UI;
 /// </summary>
 public static class UiInput
 {
-    /// <summary>Screen pixels the pointer must move before a press inside a scroll view becomes a drag.</summary>
-    public const float DragThreshold = 10f;
+    /// <summary>The drag threshold of a fresh engine, in screen pixels.</summary>
+    public const float DefaultDragThreshold = 10f;
+
+    /// <summary>Screen pixels the pointer must move before a press inside a scroll view becomes a drag (a scene may set it for its screen).</summary>
+    public static float DragThreshold { get; set; } = DefaultDragThreshold;
 
     private static Selectable? hovered;
     private static Selectable? pressed;
@@ -69,6 +72,7 @@ public static class UiInput
         pointerWasDown = false;
         FocusedField = null;
         IsPointerOverUi = false;
+        DragThreshold = DefaultDragThreshold;
     }
 
     internal static void SetFocus(InputField? field)

@@ -77,7 +77,7 @@ public sealed class LevelLoadBench : IBench
     /// Two rows of ground, the player on two rows of coins to run along, and above it every cell taken
     /// by a mix of the catalog's objects, with 100 enemies among them. Same level on every run.
     /// </summary>
-    private static LevelData FullLevel(ObjectContainer catalog)
+    internal static LevelData FullLevel(ObjectContainer catalog)
     {
         var random = new Random(42);
         var level = new LevelData(Width * Height + 1);
@@ -124,7 +124,7 @@ public sealed class LevelLoadBench : IBench
         throw new InvalidOperationException($"the catalog has no '{name}'");
     }
 
-    private static double Median(int rounds, Action action)
+    internal static double Median(int rounds, Action action)
     {
         action();
         var times = new double[rounds];
