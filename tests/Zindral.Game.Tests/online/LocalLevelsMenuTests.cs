@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Engine.UI;
+using Zindral.Game.App;
 using Zindral.Game.Level;
 using Zindral.Game.Online;
 
@@ -124,6 +125,19 @@ public class LocalLevelsMenuTests() : LevelMenusFixture(new OnlineSettings { Emb
         Tap(LocalRows()[0].playButton!);
         Assert.True(ReachedScene(Manager.gameSceneName ?? ""));
         Assert.Equal(new LevelParams("Castle", "", -1), GamePrefs.GetLevelParams());
+        Assert.Equal(GamePrefs.GameMode.Local, GamePrefs.GetMode());
+    }
+
+    [Theory]
+    [InlineData("EditButton", "Castle")]
+    [InlineData("CreateLevelButton", "")]
+    public void EditAndNewLevelHandTheLevelToTheEditor(string button, string levelName)
+    {
+        AddLevel("Castle", Minute(0));
+        OpenLocalLevels();
+        Tap(button == "EditButton" ? LocalRows()[0].editButton! : Find<Button>(button));
+        Assert.True(ReachedScene(AppSettings.Current.LevelEditorSceneName));
+        Assert.Equal(new LevelParams(levelName, "", 0), GamePrefs.GetLevelParams());
         Assert.Equal(GamePrefs.GameMode.Local, GamePrefs.GetMode());
     }
 
