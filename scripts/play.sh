@@ -44,6 +44,7 @@ export ZINDRAL_FTP_USER=${ZINDRAL_FTP_USER:-zindral}
 export ZINDRAL_FTP_PASSWORD=${ZINDRAL_FTP_PASSWORD:-$(head -c 12 /dev/urandom | od -An -tx1 | tr -d ' \n')}
 export ZINDRAL_FRIENDS_USER=${ZINDRAL_FRIENDS_USER:-friends}
 export ZINDRAL_FRIENDS_PASSWORD=${ZINDRAL_FRIENDS_PASSWORD:-$(head -c 12 /dev/urandom | od -An -tx1 | tr -d ' \n')}
+export Rooms__AppKey=${Rooms__AppKey:-$(head -c 12 /dev/urandom | od -An -tx1 | tr -d ' \n')}
 HTTP_PORT=${ZINDRAL_HTTP_PORT:-18080}
 FTP_PORT=${ZINDRAL_FTP_PORT:-18021}
 ROOM_PORT=${ZINDRAL_ROOM_PORT:-18090}
@@ -58,6 +59,7 @@ export Zindral__Online__FtpHost=127.0.0.1 Zindral__Online__FtpPort=$FTP_PORT
 export Zindral__Online__FtpUser=$ZINDRAL_FTP_USER Zindral__Online__FtpPassword=$ZINDRAL_FTP_PASSWORD
 export Zindral__Online__FriendsUser=$ZINDRAL_FRIENDS_USER Zindral__Online__FriendsPassword=$ZINDRAL_FRIENDS_PASSWORD
 export Zindral__Online__RoomHost=127.0.0.1 Zindral__Online__RoomPort=$ROOM_PORT
+export Zindral__Online__RoomAppKey=$Rooms__AppKey
 
 # The stack is on loopback: online features work without another network.
 export ZINDRAL_NETWORK=${ZINDRAL_NETWORK:-on}

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Zindral.Server.Rooms;
 
@@ -6,41 +7,41 @@ namespace Zindral.Server;
 /// <summary>
 /// zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D]: relay latency of the
 /// room service (p50, p99) and its ratio to a raw LiteNetLib echo measured in the same run.
+/// zindral-server bench abuse [--seconds N] [--descriptors D]: the attacks on the servers, each against its own
+/// serve process, and whether a player was served throughout.
 /// </summary>
 public static class BenchCommand
 {
-    private const string Usage = "usage: zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D]";
+    public static Command Create() => new("bench", "Benchmarks of the servers.") { CreateRooms(), CreateAbuse() };
 
-    public static async Task<int> RunAsync(string[] args)
+    private static Command CreateRooms()
     {
-        if (args.Length == 0 || args[0] != "rooms")
+        var rooms = CliOptions.Number("--rooms", 250, 1, 5_000, "rooms");
+        var clients = CliOptions.Number("--clients", 4, 2, 16, "clients per room");
+        var rate = CliOptions.Number("--rate", 20, 1, 1_000, "calls per second per client");
+        var seconds = CliOptions.Number("--seconds", 10, 1, 3_600, "seconds measured");
+        var drivers = CliOptions.Number("--drivers", 0, 0, 64, "driver threads (0: as many as fit)");
+        var command = new Command("rooms", "Relay latency of the room service against a raw echo.") { rooms, clients, rate, seconds, drivers };
+        command.SetAction(async (line, _) =>
         {
-            Console.Error.WriteLine(Usage);
-            return ServerCommands.BadInput;
-        }
-        var line = CommandLine.Parse(args[1..], "--rooms", "--clients", "--rate", "--seconds", "--drivers");
-        int? rooms = Number(line, "--rooms", 250, 1, 5_000);
-        int? clients = Number(line, "--clients", 4, 2, 16);
-        int? rate = Number(line, "--rate", 20, 1, 1_000);
-        int? seconds = Number(line, "--seconds", 10, 1, 3_600);
-        int? drivers = Number(line, "--drivers", 0, 0, 64);
-        if (line.Error != null || rooms == null || clients == null || rate == null || seconds == null || drivers == null)
-        {
-            Console.Error.WriteLine(line.Error ?? "rooms 1-5000, clients 2-16, rate 1-1000, seconds 1-3600, drivers 0-64");
-            Console.Error.WriteLine(Usage);
-            return ServerCommands.BadInput;
-        }
-
-        var result = await RelayBench.RunAsync(new RelayBenchSettings(rooms.Value, clients.Value, rate.Value, seconds.Value, drivers.Value), Console.Out);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio relay/echo: p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
-        return ServerCommands.Ok;
+            var settings = new RelayBenchSettings(line.GetValue(rooms), line.GetValue(clients), line.GetValue(rate), line.GetValue(seconds), line.GetValue(drivers));
+            var result = await RelayBench.RunAsync(settings, Console.Out);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ratio relay/echo: p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
+            return ServerCommands.Ok;
+        });
+        return command;
     }
 
-    private static int? Number(CommandLine line, string name, int fallback, int min, int max)
+    private static Command CreateAbuse()
     {
-        var text = line.Get(name);
-        if (text == null) return fallback;
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? n : null;
+        var seconds = CliOptions.Number("--seconds", 10, 1, 3_600, "seconds each attack lasts");
+        var descriptors = CliOptions.Number("--descriptors", 1_024, 256, 1_048_576, "the server's descriptor limit");
+        var attack = CliOptions.Text("--attack", "NAME", "only this attack");
+        attack.AcceptOnlyFromAmong([.. Abuse.AbuseBench.AttackNames]);
+        var command = new Command("abuse", "Attacks on the servers, each against its own serve process, while a player asks to be served.") { seconds, descriptors, attack };
+        command.SetAction(async (line, _) =>
+            await Abuse.AbuseBench.RunAsync(line.GetValue(seconds), line.GetValue(descriptors), Console.Out, line.GetValue(attack)) ? ServerCommands.Ok : 1);
+        return command;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Microsoft.Extensions.Logging;
 using Zindral.Server.Catalog;
 
@@ -9,22 +10,23 @@ namespace Zindral.Server;
 /// </summary>
 public static class MigrateCommand
 {
-    public static async Task<int> RunAsync(string[] args)
+    public static Command Create()
     {
-        var line = CommandLine.Parse(args, "--database", "--config");
-        if (line.Error != null)
-        {
-            Console.Error.WriteLine(line.Error);
-            Console.Error.WriteLine("usage: zindral-server migrate [--database NAME] [--config FILE]");
-            return ServerCommands.BadInput;
-        }
+        var database = CliOptions.Text("--database", "NAME", "the catalog database (Catalog:Database)");
+        var config = CliOptions.Config();
+        var command = new Command("migrate", "Builds or upgrades the catalog schema and grants the game's account its rights.") { database, config };
+        command.SetAction((line, _) => RunAsync(line.GetValue(database), line.GetValue(config)));
+        return command;
+    }
 
-        var configuration = ServerConfiguration.Build(line.Get("--config"));
+    private static async Task<int> RunAsync(string? database, string? configFile)
+    {
+        var configuration = ServerConfiguration.Build(configFile);
         var settings = CatalogSettings.FromConfiguration(configuration);
-        if (line.Get("--database") is { } database) settings = settings with { Database = database };
+        if (database != null) settings = settings with { Database = database };
         if (settings.MigrationUser.Length == 0)
         {
-            Console.Error.WriteLine("no migration account: set Catalog:MigrationUser / ZINDRAL_DB_ADMIN_USER (and its password)");
+            Console.Error.WriteLine("zindral-server: error: no migration account: set Catalog:MigrationUser / ZINDRAL_DB_ADMIN_USER (and its password)");
             return ServerCommands.BadInput;
         }
 

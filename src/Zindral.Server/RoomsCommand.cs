@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Microsoft.Extensions.Logging;
 using Zindral.Server.Rooms;
 
@@ -10,26 +11,27 @@ namespace Zindral.Server;
 /// </summary>
 public static class RoomsCommand
 {
-    private const string Usage = "usage: zindral-server rooms [--port P] [--key K] [--bind ADDRESS] [--config FILE]";
-
-    public static async Task<int> RunAsync(string[] args)
+    public static Command Create()
     {
-        var line = CommandLine.Parse(args, "--port", "--key", "--bind", "--config");
-        var port = line.GetPort("--port", -1);
-        if (line.Error != null || port == null)
-        {
-            Console.Error.WriteLine(line.Error ?? "a port is a number from 0 to 65535");
-            Console.Error.WriteLine(Usage);
-            return ServerCommands.BadInput;
-        }
-        var configuration = ServerConfiguration.Build(line.Get("--config"));
+        var port = CliOptions.Port("--port", "the UDP port (Rooms:Port); 0 picks a free one");
+        var key = CliOptions.Text("--key", "KEY", "the application key clients must present (Rooms:AppKey)");
+        var bind = CliOptions.Text("--bind", "ADDRESS", "the IPv4 address to listen on (Rooms:BindAddress)");
+        var config = CliOptions.Config();
+        var command = new Command("rooms", "Runs the room service until interrupted.") { port, key, bind, config };
+        command.SetAction((line, _) => RunAsync(line.GetValue(port) ?? -1, line.GetValue(key), line.GetValue(bind), line.GetValue(config)));
+        return command;
+    }
+
+    private static async Task<int> RunAsync(int port, string? key, string? bind, string? configFile)
+    {
+        var configuration = ServerConfiguration.Build(configFile);
         var options = RoomServiceOptions.FromConfiguration(configuration);
-        if (port >= 0) options.Port = port.Value;
-        options.AppKey = line.Get("--key") ?? options.AppKey;
-        options.BindAddress = line.Get("--bind") ?? options.BindAddress;
+        if (port >= 0) options.Port = port;
+        options.AppKey = key ?? options.AppKey;
+        options.BindAddress = bind ?? options.BindAddress;
         if (options.AppKey.Length == 0)
         {
-            Console.Error.WriteLine("no application key: give --key K or Rooms:AppKey");
+            Console.Error.WriteLine("zindral-server: error: no application key: give --key K or Rooms:AppKey");
             return ServerCommands.BadInput;
         }
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Zindral.Server.FileServer;
@@ -8,46 +9,60 @@ namespace Zindral.Server;
 /// zindral-server serve --root DIR --http URL --ftp-port P [--ftp-address A] [--room-port P] [--config FILE]:
 /// runs the level file server (and, with --room-port, the room service) until interrupted.
 /// Command-line options win over the "FileServer" section of the configuration; the FTP accounts
-/// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD.
+/// come from ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD,
+/// the room service's key from Rooms:AppKey; without them the command refuses to start.
 /// Everything binds to 127.0.0.1 unless told otherwise.
 /// </summary>
 public static class ServeCommand
 {
-    private const string Usage =
-        "usage: zindral-server serve --root DIR [--http URL] [--ftp-port P] [--ftp-address A] [--room-port P] [--config FILE]";
-
-    public static async Task<int> RunAsync(string[] args)
+    public static Command Create()
     {
-        var line = CommandLine.Parse(args, "--root", "--http", "--ftp-port", "--ftp-address", "--room-port", "--config");
-        var ftpPort = line.GetPort("--ftp-port", -1);
-        var roomPort = line.GetPort("--room-port", -1);
-        if (line.Error != null || ftpPort == null || roomPort == null)
+        var root = CliOptions.Text("--root", "DIR", "the directory served as \"Levels/\" (FileServer:Root)");
+        var http = CliOptions.Text("--http", "URL", "where the HTTP door listens (FileServer:Http), e.g. http://127.0.0.1:8080");
+        var ftpPort = CliOptions.Port("--ftp-port", "the FTP door's port (FileServer:FtpPort); 0 picks a free one");
+        var ftpAddress = CliOptions.Text("--ftp-address", "ADDRESS", "the FTP door's address (FileServer:FtpAddress)");
+        var roomPort = CliOptions.Port("--room-port", "also runs the room service on this UDP port; 0 picks a free one");
+        var config = CliOptions.Config();
+        var command = new Command("serve", "Runs the level file server (and, with --room-port, the room service) until interrupted.")
         {
-            Console.Error.WriteLine(line.Error ?? "a port is a number from 0 to 65535");
-            Console.Error.WriteLine(Usage);
-            return ServerCommands.BadInput;
-        }
+            root, http, ftpPort, ftpAddress, roomPort, config,
+        };
+        command.SetAction((line, _) => RunAsync(line.GetValue(root), line.GetValue(http), line.GetValue(ftpPort) ?? -1,
+            line.GetValue(ftpAddress), line.GetValue(roomPort) ?? -1, line.GetValue(config)));
+        return command;
+    }
 
-        var configuration = ServerConfiguration.Build(line.Get("--config"));
+    private static async Task<int> RunAsync(string? rootPath, string? httpUrl, int ftpPort, string? ftpAddress, int roomPort, string? configFile)
+    {
+        var configuration = ServerConfiguration.Build(configFile);
         var options = FileServerSettings.FromConfiguration(configuration);
         options = options with
         {
-            RootPath = line.Get("--root") ?? options.RootPath,
-            HttpUrl = line.Get("--http") ?? options.HttpUrl,
-            FtpAddress = line.Get("--ftp-address") ?? options.FtpAddress,
-            FtpPort = ftpPort >= 0 ? ftpPort.Value : options.FtpPort,
+            RootPath = rootPath ?? options.RootPath,
+            HttpUrl = httpUrl ?? options.HttpUrl,
+            FtpAddress = ftpAddress ?? options.FtpAddress,
+            FtpPort = ftpPort >= 0 ? ftpPort : options.FtpPort,
         };
         if (options.RootPath.Length == 0)
         {
-            Console.Error.WriteLine("no root directory: give --root DIR or FileServer:Root");
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine("zindral-server: error: no root directory: give --root DIR or FileServer:Root");
+            return ServerCommands.BadInput;
+        }
+
+        // No door opens on a shipped or missing secret.
+        if (options.FtpAccounts.Count == 0)
+        {
+            Console.Error.WriteLine("zindral-server: error: no FTP account configured: set ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD (and ZINDRAL_FRIENDS_USER / ZINDRAL_FRIENDS_PASSWORD)");
+            return ServerCommands.BadInput;
+        }
+        if (roomPort >= 0 && Rooms.RoomServiceOptions.FromConfiguration(configuration).AppKey.Length == 0)
+        {
+            Console.Error.WriteLine("zindral-server: error: no room service application key configured: set Rooms:AppKey (Rooms__AppKey)");
             return ServerCommands.BadInput;
         }
 
         using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);
         var logger = loggers.CreateLogger("Zindral.Server.Serve");
-        if (options.FtpAccounts.Count == 0)
-            logger.LogWarning("no FTP account configured (ZINDRAL_FTP_USER / ZINDRAL_FTP_PASSWORD): FTP refuses every login");
 
         using var stop = new ShutdownSignal();
 
@@ -57,7 +72,7 @@ public static class ServeCommand
         {
             var endpoints = await files.StartAsync(stop.Token);
             Console.WriteLine($"levels: {endpoints.LevelsNewUrl}  ftp: {endpoints.FtpUrl}");
-            if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort.Value, configuration, loggers, stop.Token);
+            if (roomPort >= 0) rooms = await StartRoomServiceAsync(roomPort, configuration, loggers, stop.Token);
             await stop.WaitAsync();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
@@ -77,7 +92,7 @@ public static class ServeCommand
     private static async Task<IAsyncDisposable?> StartRoomServiceAsync(int port, IConfiguration configuration, ILoggerFactory loggers, CancellationToken cancellationToken)
     {
         var service = await Rooms.RoomService.StartFromConfigurationAsync(configuration, loggers, port, cancellationToken);
-        loggers.CreateLogger("Zindral.Server.Serve").LogInformation("room service on UDP port {Port}", service.Port);
+        Console.WriteLine($"rooms: udp://{Rooms.RoomServiceOptions.FromConfiguration(configuration).BindAddress}:{service.Port}");
         return service;
     }
 }

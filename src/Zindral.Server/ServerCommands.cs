@@ -1,29 +1,22 @@
+using System.CommandLine;
+
 namespace Zindral.Server;
 
-/// <summary>Routes the first word of the command line to the command that owns it.</summary>
+/// <summary>The commands of zindral-server: the file server, the catalog migrations, the room service and the benchmarks.</summary>
 public static class ServerCommands
 {
     public const int Ok = 0;
-    public const int BadInput = 2;
+    public const int BadInput = CommandLineRunner.BadArguments;
 
-    public static async Task<int> RunAsync(string[] args)
+    public static Task<int> RunAsync(string[] args)
     {
-        if (args.Length == 0)
+        var root = new RootCommand("zindral-server: the level file server (HTTP and FTP over one directory), the catalog migrations and the real-time room service")
         {
-            Console.Error.WriteLine("usage: zindral-server <serve|migrate|rooms|bench> ...");
-            return BadInput;
-        }
-
-        var rest = args[1..];
-        switch (args[0])
-        {
-            case "serve": return await ServeCommand.RunAsync(rest);
-            case "migrate": return await MigrateCommand.RunAsync(rest);
-            case "rooms": return await RoomsCommand.RunAsync(rest);
-            case "bench": return await BenchCommand.RunAsync(rest);
-            default:
-                Console.Error.WriteLine($"unknown command: {args[0]}");
-                return BadInput;
-        }
+            ServeCommand.Create(),
+            MigrateCommand.Create(),
+            RoomsCommand.Create(),
+            BenchCommand.Create(),
+        };
+        return CommandLineRunner.RunAsync(root, args, "zindral-server");
     }
 }

@@ -74,28 +74,30 @@ public sealed class PropertiesTests
         await using var bed = await RoomTestBed.StartAsync();
         var ann = bed.Creator("Ann", Options());
         var hidden = new RoomOptions { MaxPlayers = 2, IsVisible = false, EmptyRoomTtl = 1_000 };
-        bed.Creator("Hid", hidden);
+        var hid = bed.Creator("Hid", hidden);
 
         var lurker = bed.Connected("Lurker");
         Assert.True(lurker.Client.JoinLobby());
         bed.Until(() => lurker.RoomLists.Count == 1, "the full list arrives");
         Assert.True(lurker.Client.InLobby);
-        var first = Assert.Single(lurker.RoomLists[0]);
+        // A private room is reported as a room out of the list, open and hidden: what makes its key acceptable.
+        var privateRoom = Assert.Single(lurker.RoomLists[0], r => r.RemovedFromList);
+        Assert.Equal((hid.RoomName, true, false), (privateRoom.Name, privateRoom.IsOpen, privateRoom.IsVisible));
+        var first = Assert.Single(lurker.RoomLists[0], r => !r.RemovedFromList);
         Assert.Equal(ann.RoomName, first.Name);
         Assert.Equal((1, (byte)4, true, true, false), (first.PlayerCount, first.MaxPlayers, first.IsOpen, first.IsVisible, first.RemovedFromList));
         Assert.Equal(["creator_name", "level_params"], first.CustomProperties.Keys.Order());
 
         var bob = bed.Joiner("Bob", ann.RoomName);
-        bed.Until(() => lurker.RoomLists.Count == 2, "the change arrives");
-        Assert.Equal(2, Assert.Single(lurker.RoomLists[1]).PlayerCount);
+        bed.Until(() => lurker.RoomLists.Skip(1).SelectMany(l => l).Any(r => r.Name == ann.RoomName && r.PlayerCount == 2), "the change arrives");
 
         var cid = bed.Creator("Cid", Options());
         bed.Until(() => lurker.RoomLists.Any(l => l.Any(r => r.Name == cid.RoomName)), "the new room arrives");
 
         ann.Client.CurrentRoom!.IsVisible = false;
         cid.Client.CurrentRoom!.IsOpen = false;
-        bed.Until(() => lurker.RoomLists.SelectMany(l => l).Count(r => r.RemovedFromList) == 2, "both removals arrive");
-        var removed = lurker.RoomLists.SelectMany(l => l).Where(r => r.RemovedFromList).ToDictionary(r => r.Name);
+        bed.Until(() => lurker.RoomLists.SelectMany(l => l).Count(r => r.RemovedFromList && r.Name != hid.RoomName) == 2, "both removals arrive");
+        var removed = lurker.RoomLists.SelectMany(l => l).Where(r => r.RemovedFromList && r.Name != hid.RoomName).ToDictionary(r => r.Name);
         Assert.True(removed[ann.RoomName].IsOpen);
         Assert.False(removed[ann.RoomName].IsVisible);
         Assert.False(removed[cid.RoomName].IsOpen);

@@ -48,6 +48,9 @@ public class ServerSettingsTests
     [InlineData("serve", "--ftp-port", "70000")]
     [InlineData("serve", "--ftp-port")]
     [InlineData("migrate", "--database")]
+    [InlineData("serve", "--room-port", "-1")]
+    [InlineData("nothing")]
+    [InlineData]
     public async Task BadCommandLinesAreRefusedWithUsage(params string[] args)
     {
         Assert.Equal(ServerCommands.BadInput, await ServerCommands.RunAsync(args));

@@ -76,18 +76,34 @@ internal sealed class TileGroup
     public void CollectOverlapping(in ShapeGeometry shape, List<Collider2D> results)
     {
         var b = shape.Bounds;
-        var x0 = (int)MathF.Ceiling(b.Min.X - 0.5f);
-        var x1 = (int)MathF.Floor(b.Max.X + 0.5f);
-        var y0 = (int)MathF.Ceiling(b.Min.Y - 0.5f);
-        var y1 = (int)MathF.Floor(b.Max.Y + 0.5f);
+        // In long, so that bounds at the edge of the int range (or beyond it) end the loops.
+        var x0 = CellFloor(MathF.Ceiling(b.Min.X - 0.5f));
+        var x1 = CellFloor(MathF.Floor(b.Max.X + 0.5f));
+        var y0 = CellFloor(MathF.Ceiling(b.Min.Y - 0.5f));
+        var y1 = CellFloor(MathF.Floor(b.Max.Y + 0.5f));
+        if (x1 < x0 || y1 < y0) return;
+        if ((double)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
+        {
+            // A shape larger than the group: visiting the tiles is cheaper than visiting the cells.
+            foreach (var ((x, y), tile) in cells)
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) AddIfOverlapping(x, y, tile, shape, results);
+            return;
+        }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
-                var tile = TileAt(x, y);
-                if (tile == null) continue;
-                var square = ShapeGeometry.AxisAlignedBox(new Vector2(x - 0.5f, y - 0.5f), new Vector2(x + 0.5f, y + 0.5f));
-                if (ShapeMath.Overlaps(square, shape)) results.Add(tile);
+                var tile = TileAt((int)x, (int)y);
+                if (tile != null) AddIfOverlapping((int)x, (int)y, tile, shape, results);
             }
+    }
+
+    private static long CellFloor(float value) =>
+        float.IsNaN(value) ? 0 : (long)Math.Clamp(value, int.MinValue - 1L, int.MaxValue + 1L);
+
+    private static void AddIfOverlapping(int x, int y, BoxCollider2D tile, in ShapeGeometry shape, List<Collider2D> results)
+    {
+        var square = ShapeGeometry.AxisAlignedBox(new Vector2(x - 0.5f, y - 0.5f), new Vector2(x + 0.5f, y + 0.5f));
+        if (ShapeMath.Overlaps(square, shape)) results.Add(tile);
     }
 
     /// <summary>Rebuilds the islands next to changed cells: their old loops go, new loops come.</summary>

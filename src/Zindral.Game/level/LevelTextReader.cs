@@ -98,6 +98,7 @@ internal sealed class LevelTextReader
         if (Peek() != '{') throw Malformed("the level map is not an object");
         OpenObject();
         var level = new LevelData();
+        long records = 0;
         Whitespace();
         if (Peek() == '}')
         {
@@ -108,12 +109,16 @@ internal sealed class LevelTextReader
         {
             if (Peek() != '{') throw Malformed("a level map key is not a cell object");
             var cell = Cell();
+            LevelLimits.CheckCell(cell);
             Whitespace();
             Expect((byte)':');
             Whitespace();
             if (Peek() != '{') throw Malformed("a cell's contents are not an object");
             // A repeated cell replaces the earlier contents and keeps the earlier position.
-            level[cell] = Contents();
+            var contents = Contents();
+            level[cell] = contents;
+            records += contents.identifiersList.Count;
+            LevelLimits.CheckSize(level.Count, records);
             Whitespace();
             if (Peek() == ',')
             {

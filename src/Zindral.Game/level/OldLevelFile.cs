@@ -80,13 +80,18 @@ public static class OldLevelFile
         if (!map.HasMember("KeyValuePairs")) return level;
         var pairs = map.GetArrayRecord("KeyValuePairs");
         if (pairs is null) return level;
+        long records = 0;
         foreach (var record in Elements(pairs, "KeyValuePairs"))
         {
             var pair = record as ClassRecord ?? throw new LevelFileException("a map entry is missing");
             var key = pair.GetClassRecord("key") ?? throw new LevelFileException("a map entry has no cell");
             var cell = new CellPoint(key.GetInt32("x"), key.GetInt32("y"));
+            LevelLimits.CheckCell(cell);
             var value = pair.GetClassRecord("value") ?? throw new LevelFileException($"cell {cell} has no contents");
-            level[cell] = ReadContents(value, cell);
+            var contents = ReadContents(value, cell);
+            level[cell] = contents;
+            records += contents.identifiersList.Count;
+            LevelLimits.CheckSize(level.Count, records);
         }
         return level;
     }

@@ -1,14 +1,13 @@
 using FubarDev.FtpServer;
 using FubarDev.FtpServer.AccountManagement;
+using FubarDev.FtpServer.Commands;
 using FubarDev.FtpServer.FileSystem;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -29,6 +28,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     private static readonly TimeSpan FtpStartTimeout = TimeSpan.FromSeconds(10);
 
     private readonly ILoggerFactory loggers = loggerFactory ?? NullLoggerFactory.Instance;
+    private readonly ConnectionBudget budget = ConnectionBudget.For(options, DescriptorLimit.Current());
     private WebApplication? web;
     private ServiceProvider? ftpServices;
     private IFtpServerHost? ftpHost;
@@ -49,8 +49,8 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
             var ftpPort = await StartFtpAsync(root, cancellationToken);
             Endpoints = new FileServerEndpoints(httpBase, httpPort, options.FtpAddress, ftpPort);
             loggers.CreateLogger<FileServerHost>().LogInformation(
-                "level file server on {Root}: HTTP {Http}, FTP {FtpAddress}:{FtpPort}, accounts {Accounts}",
-                root, Endpoints.LevelsNewUrl, options.FtpAddress, ftpPort, string.Join(", ", options.FtpAccounts));
+                "level file server on {Root}: HTTP {Http}, FTP {FtpAddress}:{FtpPort}, accounts {Accounts}, at most {HttpConnections} HTTP and {FtpConnections} FTP connections",
+                root, Endpoints.LevelsNewUrl, options.FtpAddress, ftpPort, string.Join(", ", options.FtpAccounts), budget.Http, budget.Ftp);
             return Endpoints;
         }
         catch
@@ -93,9 +93,16 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
 
     public void Dispose() => StopAsync(CancellationToken.None).GetAwaiter().GetResult();
 
+    private TimeSpan IdleTimeout => TimeSpan.FromSeconds(Math.Max(1, options.IdleTimeoutSeconds));
+
     private async Task<(string baseUrl, int port)> StartHttpAsync(string levels, CancellationToken cancellationToken)
     {
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>());
+        var downloads = new LevelFileDownloads(levels);
+        // Ours counts an address's share before the door's total, so a flood from one address that
+        // is refused never takes a place of the door; Kestrel's own limit, counted before any of
+        // that, is only a backstop above it.
+        var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress), budget.Http);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = levels });
         builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -103,6 +110,23 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = upload.MaxRequestBytes;
+            kestrel.Limits.MaxConcurrentConnections = budget.Http + ConnectionBudget.ReservedDescriptors / 2;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
+            kestrel.Limits.KeepAliveTimeout = IdleTimeout;
+            kestrel.Limits.RequestHeadersTimeout = IdleTimeout;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            {
+                var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
+                if (!perAddress.TryEnter(address)) return;
+                try
+                {
+                    await next(connection);
+                }
+                finally
+                {
+                    perAddress.Exit(address);
+                }
+            }));
         });
         builder.WebHost.UseUrls(options.HttpUrl);
 
@@ -113,19 +137,11 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
             if (context.Request.Path.Equals(UploadPath, StringComparison.OrdinalIgnoreCase)) await upload.HandleAsync(context);
             else await next(context);
         });
-        var types = new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+        app.Use(async (context, next) =>
         {
-            [LevelFileName.Extension] = "application/octet-stream",
-            [".txt"] = "text/plain",
-            [".png"] = "image/png", // level thumbnails
-        });
-        // Only these kinds are served; dot-files (uploads in progress) never are.
-        app.UseStaticFiles(new StaticFileOptions
-        {
-            RequestPath = LevelsPath,
-            FileProvider = new PhysicalFileProvider(levels),
-            ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
+            if (!context.Request.Path.StartsWithSegments(LevelsPath, StringComparison.OrdinalIgnoreCase, out var rest) ||
+                rest.Value is not { Length: > 1 } file || !await downloads.TryServeAsync(context, file[1..]))
+                await next(context);
         });
         await app.StartAsync(cancellationToken);
 
@@ -146,8 +162,16 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             o.ServerAddress = options.FtpAddress;
             o.Port = options.FtpPort;
+            // The cap is ours (FtpConnectionCap): the library's own stops accepting at the cap and
+            // so leaves every later client, refused or not, waiting in the listen queue.
+            o.MaxActiveConnections = 0;
+            o.ConnectionInactivityCheckInterval = TimeSpan.FromSeconds(Math.Clamp(options.IdleTimeoutSeconds / 4.0, 0.25, 5));
         });
+        services.Configure<FtpConnectionOptions>(o => o.InactivityTimeout = IdleTimeout);
         services.AddFtpServer(ftp => ftp.UseSingleRoot());
+        services.AddSingleton(new LoginThrottle(options.LoginFailuresBeforeLockout, TimeSpan.FromSeconds(options.LoginLockoutSeconds)));
+        services.AddSingleton<IFtpCommandMiddleware, FtpCommandGuard>();
+        services.AddSingleton<IFtpConnectionConfigurator>(new FtpConnectionCap(new AddressCounter(ConnectionBudget.PerAddress(budget.Ftp, options.MaxConnectionsPerAddress), budget.Ftp)));
         services.AddSingleton<IFileSystemClassFactory>(new LevelFileSystemFactory(root));
         services.AddSingleton<IMembershipProvider>(provider =>
             new FtpAccountMembership(options.FtpAccounts, provider.GetRequiredService<ILogger<FtpAccountMembership>>()));

@@ -23,9 +23,24 @@ public sealed record FileServerSettings
     public long MaxExpandedBytes { get; init; } = 64 * 1024 * 1024;
     public IReadOnlyList<FtpAccount> FtpAccounts { get; init; } = [];
 
+    /// <summary>Open HTTP connections at once; more are closed at once. Kept below the descriptor limit.</summary>
+    public int MaxHttpConnections { get; init; } = 1_000;
+    /// <summary>Open FTP control connections at once; more are told the server is full.</summary>
+    public int MaxFtpConnections { get; init; } = 100;
+    /// <summary>Open connections of one remote address on each door.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+    /// <summary>A connection that sends nothing for this long is closed.</summary>
+    public int IdleTimeoutSeconds { get; init; } = 20;
+    /// <summary>Uploads of one remote address checked at once, and of all addresses.</summary>
+    public int MaxUploadsPerAddress { get; init; } = 2;
+    public int MaxConcurrentUploads { get; init; } = 8;
+    /// <summary>Wrong FTP passwords in a row from one address before its logins are refused for a while.</summary>
+    public int LoginFailuresBeforeLockout { get; init; } = 5;
+    public int LoginLockoutSeconds { get; init; } = 60;
+
     /// <summary>
     /// Reads the "FileServer" section (Root, Http, FtpAddress, FtpPort, MaxUploadBytes,
-    /// MaxExpandedBytes, FtpUser, FtpPassword, FriendsUser, FriendsPassword); the environment
+    /// MaxExpandedBytes, FtpUser, FtpPassword, FriendsUser, FriendsPassword and the connection limits); the environment
     /// variables ZINDRAL_FTP_USER, ZINDRAL_FTP_PASSWORD, ZINDRAL_FRIENDS_USER and
     /// ZINDRAL_FRIENDS_PASSWORD win over the section. An account without a password is left out.
     /// </summary>
@@ -56,6 +71,14 @@ public sealed record FileServerSettings
             MaxUploadBytes = Number("MaxUploadBytes", defaults.MaxUploadBytes),
             MaxExpandedBytes = Number("MaxExpandedBytes", defaults.MaxExpandedBytes),
             FtpAccounts = accounts,
+            MaxHttpConnections = (int)Number("MaxHttpConnections", defaults.MaxHttpConnections),
+            MaxFtpConnections = (int)Number("MaxFtpConnections", defaults.MaxFtpConnections),
+            MaxConnectionsPerAddress = (int)Number("MaxConnectionsPerAddress", defaults.MaxConnectionsPerAddress),
+            IdleTimeoutSeconds = (int)Number("IdleTimeoutSeconds", defaults.IdleTimeoutSeconds),
+            MaxUploadsPerAddress = (int)Number("MaxUploadsPerAddress", defaults.MaxUploadsPerAddress),
+            MaxConcurrentUploads = (int)Number("MaxConcurrentUploads", defaults.MaxConcurrentUploads),
+            LoginFailuresBeforeLockout = (int)Number("LoginFailuresBeforeLockout", defaults.LoginFailuresBeforeLockout),
+            LoginLockoutSeconds = (int)Number("LoginLockoutSeconds", defaults.LoginLockoutSeconds),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Zindral.Server.FileServer;
 
@@ -10,8 +11,6 @@ namespace Zindral.Server.FileServer;
 /// </summary>
 public static class GzipCheck
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     public static bool IsWholeGzip(Stream body, long maxExpandedBytes)
     {
         if (!body.CanSeek) throw new ArgumentException("the body must be seekable", nameof(body));
@@ -30,18 +29,20 @@ public static class GzipCheck
         var expectedLength = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
 
         body.Position = 0;
-        var crc = 0xFFFFFFFFu;
+        var crc = new Crc32();
         long expanded = 0;
         var buffer = new byte[81920];
         try
         {
+            // The inflater checks the trailer of a whole stream itself, but says nothing when the
+            // stream stops early: the trailer read above, matched here, shows it reached the end.
             using var gzip = new GZipStream(body, CompressionMode.Decompress, leaveOpen: true);
             int read;
             while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
             {
                 expanded += read;
                 if (expanded > maxExpandedBytes) return false;
-                for (var i = 0; i < read; i++) crc = CrcTable[(crc ^ buffer[i]) & 0xFF] ^ (crc >> 8);
+                crc.Append(buffer.AsSpan(0, read));
             }
         }
         catch (InvalidDataException)
@@ -52,18 +53,6 @@ public static class GzipCheck
         {
             body.Position = 0;
         }
-        return ~crc == expectedCrc && (uint)expanded == expectedLength;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
+        return crc.GetCurrentHashAsUInt32() == expectedCrc && (uint)expanded == expectedLength;
     }
 }

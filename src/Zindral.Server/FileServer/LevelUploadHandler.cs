@@ -26,12 +26,14 @@ public sealed class LevelUploadHandler
     private readonly string levelsDirectory;
     private readonly ILogger logger;
     private readonly FormOptions formOptions;
+    private readonly AddressCounter uploads;
 
     public LevelUploadHandler(FileServerSettings options, string levelsDirectory, ILogger logger)
     {
         this.options = options;
         this.levelsDirectory = levelsDirectory;
         this.logger = logger;
+        uploads = new AddressCounter(Math.Max(1, options.MaxUploadsPerAddress), Math.Max(1, options.MaxConcurrentUploads));
         formOptions = new FormOptions
         {
             MultipartBodyLengthLimit = MaxRequestBytes,
@@ -65,6 +67,28 @@ public sealed class LevelUploadHandler
             return;
         }
 
+        // Reading and checking an upload costs; a few at a time keep downloads quick under a flood.
+        var remote = context.Connection.RemoteIpAddress;
+        if (!uploads.TryEnter(remote))
+        {
+            // The connection stays: the server drains the unread body, so the client reads the answer.
+            context.Response.Headers.RetryAfter = "1";
+            await Refuse(context, StatusCodes.Status503ServiceUnavailable, "too many uploads at once: try again", "too many uploads at once");
+            return;
+        }
+        try
+        {
+            await ReadAndStoreAsync(context);
+        }
+        finally
+        {
+            uploads.Exit(remote);
+        }
+    }
+
+    private async Task ReadAndStoreAsync(HttpContext context)
+    {
+        var request = context.Request;
         IFormCollection form;
         try
         {

@@ -1,12 +1,17 @@
+using System.Net;
 using LiteNetLib;
 using Zindral.Net.Protocol;
 
 namespace Zindral.Server.Rooms;
 
 /// <summary>One connected client: who it says it is, where it is, and its rate limits.</summary>
-internal sealed class ClientSession(NetPeer peer, string nickname, byte[] userToken, RoomServiceOptions options)
+internal sealed class ClientSession(NetPeer peer, IPAddress address, string nickname, byte[] userToken, RoomServiceOptions options)
 {
     public NetPeer Peer { get; } = peer;
+    public IPAddress Address { get; } = address;
+
+    /// <summary>When the service accepted the connection, until the client shows it answers; -1 after.</summary>
+    public long PendingSinceMs { get; set; } = -1;
     public string Nickname { get; set; } = nickname;
 
     /// <summary>Proves the client's identity on a rejoin; never logged.</summary>

@@ -66,6 +66,10 @@ public static class RelayBench
             Port = 0,
             MaxSessions = settings.Rooms * settings.ClientsPerRoom + 16,
             MaxRooms = settings.Rooms + 16,
+            // Every bench client comes from one address and connects at once.
+            MaxSessionsPerAddress = settings.Rooms * settings.ClientsPerRoom + 16,
+            MaxRoomsPerAddress = settings.Rooms + 16,
+            MaxPendingHandshakes = settings.Rooms * settings.ClientsPerRoom + 16,
         };
         await using var service = new RoomService(options);
         await service.StartAsync();

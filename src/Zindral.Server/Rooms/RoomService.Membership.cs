@@ -9,10 +9,20 @@ public sealed partial class RoomService
 {
     private const int LobbyEntriesPerMessage = 100;
 
+    /// <summary>
+    /// A lobby page ends once it holds this many bytes; with lobby properties capped, every page
+    /// stays far below what the transport sends in one message.
+    /// </summary>
+    private const int LobbyPageBytes = 8 * 1024;
+
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<System.Net.IPAddress, int> _roomsByAddress = new();
     private readonly HashSet<ClientSession> _lobby = new();
     private readonly List<ServerRoom> _dirtyRooms = new();
     private readonly List<ServerRoom> _expired = new();
+    /// <summary>Rooms with inactive players or no active one: the only ones the maintenance pass looks at.</summary>
+    private readonly HashSet<ServerRoom> _expiring = new();
+    private readonly List<ServerRoom> _expiringScan = new();
     private long _nextLobbyFlushMs;
 
     private string NewRoomName()
@@ -25,27 +35,33 @@ public sealed partial class RoomService
 
     private void EnterNewPlace(ClientSession session, ServerRoom room, bool created)
     {
-        var actor = new ServerActor(room.NextActorNumber++, room.FreePlayerNumber(), session.Nickname, session.UserToken);
-        room.Add(actor);
-        Occupy(session, room, actor);
-        BroadcastOthers(room, actor, WritePlayerEntered(actor));
-        SendRoomState(session, room, actor, created);
+        lock (room.Gate)
+        {
+            var actor = new ServerActor(room.NextActorNumber++, room.FreePlayerNumber(), session.Nickname, session.UserToken);
+            room.Add(actor);
+            Occupy(session, room, actor);
+            BroadcastOthers(room, actor, WritePlayerEntered(actor));
+            SendRoomState(session, room, actor, created);
+        }
     }
 
     private void TakeBackPlace(ClientSession session, ServerRoom room, ServerActor actor)
     {
-        if (actor.Session is { } previous)
+        lock (room.Gate)
         {
-            // The same player connected again before its old connection timed out.
-            previous.Room = null;
-            previous.Actor = null;
-            actor.Session = null;
-            Kick(previous, KickReason.ReplacedByNewConnection);
+            if (actor.Session is { } previous)
+            {
+                // The same player connected again before its old connection timed out.
+                previous.Room = null;
+                previous.Actor = null;
+                actor.Session = null;
+                Kick(previous, KickReason.ReplacedByNewConnection);
+            }
+            actor.Nickname = session.Nickname;
+            Occupy(session, room, actor);
+            BroadcastOthers(room, actor, WritePlayerEntered(actor));
+            SendRoomState(session, room, actor, created: false);
         }
-        actor.Nickname = session.Nickname;
-        Occupy(session, room, actor);
-        BroadcastOthers(room, actor, WritePlayerEntered(actor));
-        SendRoomState(session, room, actor, created: false);
     }
 
     private void Occupy(ClientSession session, ServerRoom room, ServerActor actor)
@@ -68,22 +84,26 @@ public sealed partial class RoomService
     private void LeaveRoom(ClientSession session, bool becomeInactive, bool notify)
     {
         var room = session.Room!;
-        var actor = session.Actor!;
-        session.Room = null;
-        session.Actor = null;
-        actor.Session = null;
-        bool keepPlace = becomeInactive && room.PlayerTtl != 0;
-        if (keepPlace) actor.InactiveSinceMs = NowMs;
-        else room.Remove(actor);
-        BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
-        if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
-        if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
-        if (room.ActiveCount == 0)
+        lock (room.Gate)
         {
-            room.EmptySinceMs = NowMs;
-            if (room.EmptyRoomTtl == 0) RemoveRoom(room);
+            var actor = session.Actor!;
+            session.Room = null;
+            session.Actor = null;
+            actor.Session = null;
+            bool keepPlace = becomeInactive && room.PlayerTtl != 0;
+            if (keepPlace) actor.InactiveSinceMs = NowMs;
+            else room.Remove(actor);
+            _expiring.Add(room);
+            BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(keepPlace));
+            if (room.MasterActor == actor.ActorNumber) ChooseMaster(room);
+            if (notify) Send(session, _writer.Start(MessageCode.RoomLeft));
+            if (room.ActiveCount == 0)
+            {
+                room.EmptySinceMs = NowMs;
+                if (room.EmptyRoomTtl == 0) RemoveRoom(room);
+            }
+            MarkLobbyDirty(room);
         }
-        MarkLobbyDirty(room);
     }
 
     private void ChooseMaster(ServerRoom room)
@@ -97,6 +117,11 @@ public sealed partial class RoomService
         if (room.Removed) return;
         room.Removed = true;
         _rooms.Remove(room.Name);
+        if (_roomsByAddress.TryGetValue(room.CreatorAddress, out var count))
+        {
+            if (count <= 1) _roomsByAddress.Remove(room.CreatorAddress);
+            else _roomsByAddress[room.CreatorAddress] = count - 1;
+        }
         MarkLobbyDirty(room);
         _log.LogDebug("room {Room} removed", room.Name);
     }
@@ -104,22 +129,36 @@ public sealed partial class RoomService
     private void ExpirePlayersAndRooms(long now)
     {
         _expired.Clear();
-        foreach (var room in _rooms.Values)
+        _expiringScan.Clear();
+        _expiringScan.AddRange(_expiring);
+        foreach (var room in _expiringScan)
         {
+            if (room.Removed || (room.EmptySinceMs < 0 && room.ActiveCount == room.Actors.Count))
+            {
+                _expiring.Remove(room);
+                continue;
+            }
             if (room.PlayerTtl > 0)
             {
-                for (int i = room.Actors.Count - 1; i >= 0; i--)
+                lock (room.Gate)
                 {
-                    var actor = room.Actors[i];
-                    if (actor.IsActive || now - actor.InactiveSinceMs < room.PlayerTtl) continue;
-                    room.Remove(actor);
-                    BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(false));
-                    MarkLobbyDirty(room);
+                    for (int i = room.Actors.Count - 1; i >= 0; i--)
+                    {
+                        var actor = room.Actors[i];
+                        if (actor.IsActive || now - actor.InactiveSinceMs < room.PlayerTtl) continue;
+                        room.Remove(actor);
+                        BroadcastAll(room, _writer.Start(MessageCode.PlayerLeft).Int(actor.ActorNumber).Bool(false));
+                        MarkLobbyDirty(room);
+                    }
                 }
             }
             if (room.EmptySinceMs >= 0 && now - room.EmptySinceMs >= room.EmptyRoomTtl) _expired.Add(room);
         }
-        foreach (var room in _expired) RemoveRoom(room);
+        foreach (var room in _expired)
+        {
+            RemoveRoom(room);
+            _expiring.Remove(room);
+        }
     }
 
     private void JoinLobby(ClientSession session)
@@ -127,20 +166,25 @@ public sealed partial class RoomService
         if (session.Room is not null || !_lobby.Add(session)) return;
         session.InLobby = true;
         Send(session, _writer.Start(MessageCode.LobbyJoined));
-        // The full list, in slices that stay small on the wire.
+        // The full list, in pages that stay small on the wire.
         var listed = new List<ServerRoom>();
         foreach (var room in _rooms.Values)
             if (room.IsListable) listed.Add(room);
-        int sent = 0;
-        do
+        var page = new LobbyPage(_writer);
+        page.Start(first: true);
+        foreach (var room in listed)
         {
-            int n = Math.Min(LobbyEntriesPerMessage, listed.Count - sent);
-            _writer.Start(MessageCode.RoomList).Bool(sent == 0).UShort((ushort)n);
-            for (int i = 0; i < n; i++) WriteLobbyEntry(_writer, listed[sent + i], removed: false);
-            Send(session, _writer);
-            sent += n;
+            room.Listed = true;
+            WriteLobbyEntry(_writer, room, removed: !room.IsVisible);
+            if (page.Added()) SendPage(session, ref page);
         }
-        while (sent < listed.Count);
+        if (page.Count > 0 || page.First) Send(session, page.Finish());
+    }
+
+    private void SendPage(ClientSession session, ref LobbyPage page)
+    {
+        Send(session, page.Finish());
+        page.Start(first: false);
     }
 
     private void LeaveLobby(ClientSession session, bool notify)
@@ -162,50 +206,76 @@ public sealed partial class RoomService
     {
         if (now < _nextLobbyFlushMs || _dirtyRooms.Count == 0) return;
         _nextLobbyFlushMs = now + _options.LobbyUpdateIntervalMs;
-        int start = 0;
-        while (start < _dirtyRooms.Count)
+        var page = new LobbyPage(_scratch);
+        page.Start(first: false);
+        foreach (var room in _dirtyRooms)
         {
-            int end = Math.Min(start + LobbyEntriesPerMessage, _dirtyRooms.Count);
-            _scratch.Start(MessageCode.RoomList).Bool(false);
-            int countAt = _scratch.Length;
-            _scratch.UShort(0);
-            int count = 0;
-            for (int i = start; i < end; i++)
+            room.LobbyDirty = false;
+            if (room.IsListable)
             {
-                var room = _dirtyRooms[i];
-                room.LobbyDirty = false;
-                if (room.IsListable)
-                {
-                    room.Listed = true;
-                    WriteLobbyEntry(_scratch, room, removed: false);
-                    count++;
-                }
-                else if (room.Listed)
-                {
-                    room.Listed = false;
-                    WriteLobbyEntry(_scratch, room, removed: true);
-                    count++;
-                }
+                room.Listed = true;
+                WriteLobbyEntry(_scratch, room, removed: !room.IsVisible);
             }
-            if (count > 0)
+            else if (room.Listed)
             {
-                _scratch.Buffer[countAt] = (byte)count;
-                _scratch.Buffer[countAt + 1] = (byte)(count >> 8);
-                foreach (var member in _lobby) Send(member, _scratch);
+                room.Listed = false;
+                WriteLobbyEntry(_scratch, room, removed: true);
             }
-            start = end;
+            else continue;
+            if (page.Added()) BroadcastLobbyPage(ref page);
         }
+        if (page.Count > 0) BroadcastLobbyPage(ref page);
         _dirtyRooms.Clear();
+    }
+
+    private void BroadcastLobbyPage(ref LobbyPage page)
+    {
+        var w = page.Finish();
+        foreach (var member in _lobby) Send(member, w);
+        page.Start(first: false);
+    }
+
+    /// <summary>One room-list message being filled: full once it holds enough entries or bytes.</summary>
+    private struct LobbyPage(WireWriter writer)
+    {
+        private int _countAt;
+
+        public int Count { get; private set; }
+        public bool First { get; private set; }
+
+        public void Start(bool first)
+        {
+            First = first;
+            Count = 0;
+            writer.Start(MessageCode.RoomList).Bool(first);
+            _countAt = writer.Length;
+            writer.UShort(0);
+        }
+
+        /// <summary>Counts the entry just written; true when the page is full.</summary>
+        public bool Added() => ++Count >= LobbyEntriesPerMessage || writer.Length >= LobbyPageBytes;
+
+        public readonly WireWriter Finish()
+        {
+            writer.Buffer[_countAt] = (byte)Count;
+            writer.Buffer[_countAt + 1] = (byte)(Count >> 8);
+            return writer;
+        }
     }
 
     private static void WriteLobbyEntry(WireWriter w, ServerRoom room, bool removed)
     {
         w.String(room.Name, ProtocolLimits.MaxNameBytes).Byte((byte)room.Actors.Count).Byte(room.MaxPlayers)
             .Bool(room.IsOpen).Bool(room.IsVisible).Bool(removed);
+        w.Properties(LobbyListed(room.LobbyKeys, room.Properties));
+    }
+
+    private static NetProperties LobbyListed(IReadOnlyList<string> lobbyKeys, NetProperties properties)
+    {
         var listed = new NetProperties();
-        foreach (var key in room.LobbyKeys)
-            if (room.Properties.TryGetValue(key, out var value)) listed[key] = value;
-        w.Properties(listed);
+        foreach (var key in lobbyKeys)
+            if (properties.TryGetValue(key, out var value)) listed[key] = value;
+        return listed;
     }
 
     private WireWriter WritePlayerEntered(ServerActor actor)

@@ -20,8 +20,12 @@ namespace Zindral.Server.Rooms;
 /// <see cref="Port"/>) and end it with <see cref="Stop"/>; it also runs as a hosted service.
 /// </summary>
 /// <remarks>
-/// The transport calls in on its receive and timer threads; all room state lives behind one lock,
-/// which also gives every room one order of events that each client sees in the same way.
+/// The transport calls in on its receive and timer threads. The directory (sessions, rooms,
+/// lobby) lives behind the service's lock; each room has a lock of its own, held for everything
+/// that touches the room, which gives every room one order of events that each client sees in the
+/// same way. Relayed calls, events and position streams take only their room's lock, so the
+/// lobby, matchmaking and maintenance never hold them up; changes of a room take both, the
+/// service's first.
 /// Every client has rate limits and a cap on what waits for it; a message that breaks the
 /// protocol costs its sender the connection and touches nothing else.
 /// </remarks>
@@ -37,9 +41,12 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly byte[] _appKey;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly HashSet<ClientSession> _sessions = new();
-    private readonly List<ClientSession> _pendingKicks = new();
+    private readonly Dictionary<IPAddress, int> _sessionsByAddress = new();
+    private readonly List<ClientSession> _pending = new();
+    private readonly Queue<ClientSession> _pendingKicks = new();
     private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
+    private readonly LogLimiter _logLimiter = new(5, TimeSpan.FromSeconds(10));
     private NetManager? _net;
     private Timer? _maintenance;
     private volatile bool _stopping;
@@ -94,6 +101,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     public Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (_net is not null) throw new InvalidOperationException("the room service is already running");
+        if (_appKey.Length == 0) throw new ArgumentException("the room service has no application key: set Rooms:AppKey (Rooms__AppKey)");
         if (!IPAddress.TryParse(_options.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
             throw new ArgumentException($"room service bind address '{_options.BindAddress}' is not an IPv4 address");
         var net = new NetManager(_listener)
@@ -107,6 +115,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             // Bounds what one client can make the service reassemble.
             MaxFragmentsCount = 256,
         };
+        NetDebug.Logger = new TransportLog(_log, _logLimiter);
         if (!net.Start(address, IPAddress.IPv6None, _options.Port))
             throw new IOException($"the room service cannot listen on {_options.BindAddress}:{_options.Port}");
         _net = net;
@@ -139,6 +148,10 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         lock (_gate)
         {
             _sessions.Clear();
+            _sessionsByAddress.Clear();
+            _pending.Clear();
+            _roomsByAddress.Clear();
+            _expiring.Clear();
             _rooms.Clear();
             _lobby.Clear();
         }
@@ -185,50 +198,134 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         }
         if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hello.AppKey), _appKey))
         {
-            _log.LogWarning("room connection from {EndPoint} refused: wrong application key", request.RemoteEndPoint);
+            if (_logLimiter.Allow("app-key", out var left))
+                _log.LogWarning("room connection from {EndPoint} refused: wrong application key ({Suppressed} similar lines left out before)", request.RemoteEndPoint, left);
             request.Reject(KickData[(int)KickReason.InvalidAppKey]);
             return;
         }
-        if (Volatile.Read(ref _sessionCount) >= _options.MaxSessions)
+        var address = request.RemoteEndPoint.Address;
+        lock (_gate)
         {
-            request.Reject(KickData[(int)KickReason.ServiceFull]);
-            return;
+            if (Volatile.Read(ref _sessionCount) - _pending.Count >= _options.MaxSessions || !TryCountSession(address))
+            {
+                request.Reject(KickData[(int)KickReason.ServiceFull]);
+                return;
+            }
+            // The newest handshake wins over the oldest unanswered one.
+            if (_pending.Count >= _options.MaxPendingHandshakes && _pending.Count > 0) Kick(_pending[0], KickReason.ServiceFull);
+            FlushKicks();
         }
         // Accepted outside the lock: the transport takes its own locks and calls back in.
         var peer = request.Accept();
-        if (peer is null) return;
         lock (_gate)
         {
-            var session = new ClientSession(peer, Nicknames.Clean(hello.Nickname), hello.UserToken, _options);
+            if (peer is null)
+            {
+                UncountSession(address);
+                return;
+            }
+            var session = new ClientSession(peer, address, Nicknames.Clean(hello.Nickname), hello.UserToken, _options) { PendingSinceMs = NowMs };
             peer.Tag = session;
             _sessions.Add(session);
+            _pending.Add(session);
             Interlocked.Increment(ref _sessionCount);
-            Send(session, _writer.Start(MessageCode.Welcome));
+            // Its delivery shows that the client answers; until then the session is pending.
+            var w = _writer.Start(MessageCode.Welcome);
+            peer.SendWithDeliveryEvent(w.Buffer, 0, w.Length, 0, DeliveryMethod.ReliableOrdered, session);
             FlushKicks();
+        }
+    }
+
+    private bool TryCountSession(IPAddress address)
+    {
+        _sessionsByAddress.TryGetValue(address, out var count);
+        if (count >= _options.MaxSessionsPerAddress) return false;
+        _sessionsByAddress[address] = count + 1;
+        return true;
+    }
+
+    private void UncountSession(IPAddress address)
+    {
+        if (!_sessionsByAddress.TryGetValue(address, out var count)) return;
+        if (count <= 1) _sessionsByAddress.Remove(address);
+        else _sessionsByAddress[address] = count - 1;
+    }
+
+    private void Confirm(ClientSession session)
+    {
+        if (session.PendingSinceMs < 0) return;
+        session.PendingSinceMs = -1;
+        _pending.Remove(session);
+    }
+
+    private void OnDelivered(object? userData)
+    {
+        if (userData is not ClientSession session) return;
+        lock (_gate)
+            if (!session.Closed) Confirm(session);
+    }
+
+    private void ExpirePendingHandshakes(long now)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var session = _pending[i];
+            if (now - session.PendingSinceMs < _options.PendingHandshakeTimeoutMs) break; // oldest first
+            Kick(session, KickReason.ServiceFull);
         }
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
+        if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
+        var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+        if (TryRelay(session, data, method))
+        {
+            if (HasPendingKicks)
+                lock (_gate) FlushKicks();
+            return;
+        }
         lock (_gate)
         {
-            if (_stopping || peer.Tag is not ClientSession session || session.Closed) return;
-            try
-            {
-                HandleMessage(session, new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes), method);
-            }
-            catch (ProtocolException e)
-            {
-                Interlocked.Increment(ref _malformedMessages);
-                _log.LogDebug("{Session} sent a malformed message: {Reason}", session, e.Message);
-                Kick(session, KickReason.InvalidMessage);
-            }
-            catch (Exception e)
-            {
-                _log.LogError(e, "{Session}: handling a message failed", session);
-                Kick(session, KickReason.InvalidMessage);
-            }
+            if (_stopping || session.Closed) return;
+            Confirm(session);
+            Handle(session, data, method);
             FlushKicks();
+        }
+    }
+
+    /// <summary>A relayed call, event or position stream of a client in a room: handled under that room's lock only.</summary>
+    private bool TryRelay(ClientSession session, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
+        if (data.IsEmpty || (MessageCode)data[0] is not (MessageCode.Rpc or MessageCode.RaiseEvent or MessageCode.PositionStream)) return false;
+        if (session.Room is not { } room) return false;
+        lock (room.Gate)
+        {
+            // Left the room (or was dropped) meanwhile: the service's path sorts it out.
+            if (session.Room != room || session.Actor is null || session.Closed) return false;
+            Handle(session, data, method);
+            return true;
+        }
+    }
+
+    private void Handle(ClientSession session, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
+        try
+        {
+            HandleMessage(session, data, method);
+        }
+        catch (ProtocolException e)
+        {
+            Interlocked.Increment(ref _malformedMessages);
+            if (_logLimiter.Allow("malformed", out var left))
+                _log.LogDebug("{Session} sent a malformed message: {Reason} ({Suppressed} similar lines left out before)", session, e.Message, left);
+            Kick(session, KickReason.InvalidMessage);
+        }
+        catch (Exception e)
+        {
+            if (_logLimiter.Allow("handling", out var left))
+                _log.LogError(e, "{Session}: handling a message failed ({Suppressed} similar lines left out before)", session, left);
+            Kick(session, KickReason.InvalidMessage);
         }
     }
 
@@ -249,6 +346,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         {
             try
             {
+                ExpirePendingHandshakes(NowMs);
                 ExpirePlayersAndRooms(NowMs);
                 FlushLobby(NowMs);
             }
@@ -263,31 +361,52 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     /// <summary>Drops a connection after the current message; its room sees it leave as inactive.</summary>
     private void Kick(ClientSession session, KickReason reason)
     {
-        if (session.Closed || session.PendingKick != KickReason.None) return;
-        session.PendingKick = reason;
+        lock (_pendingKicks)
+        {
+            if (session.Closed || session.PendingKick != KickReason.None) return;
+            session.PendingKick = reason;
+            _pendingKicks.Enqueue(session);
+        }
         Interlocked.Increment(ref _kickCounts[(int)reason]);
-        _pendingKicks.Add(session);
     }
 
+    private bool HasPendingKicks
+    {
+        get
+        {
+            lock (_pendingKicks) return _pendingKicks.Count > 0;
+        }
+    }
+
+    /// <summary>Drops the connections marked for it; under the service's lock.</summary>
     private void FlushKicks()
     {
         // Leaving a room sends to others, which may overflow and add kicks: loop until none is left.
-        for (int i = 0; i < _pendingKicks.Count; i++)
+        while (true)
         {
-            var session = _pendingKicks[i];
+            ClientSession session;
+            lock (_pendingKicks)
+            {
+                if (!_pendingKicks.TryDequeue(out session!)) return;
+            }
             if (session.Closed) continue;
-            _log.LogInformation("{Session} disconnected by the service: {Reason}", session, session.PendingKick);
+            if (_logLimiter.Allow("kick", out var left))
+                _log.LogInformation("{Session} disconnected by the service: {Reason} ({Suppressed} similar lines left out before)", session, session.PendingKick, left);
             SessionLost(session);
             session.Peer.Disconnect(KickData[(int)session.PendingKick]);
         }
-        _pendingKicks.Clear();
     }
 
     private void SessionLost(ClientSession session)
     {
         session.Closed = true;
         session.Peer.Tag = null;
-        if (_sessions.Remove(session)) Interlocked.Decrement(ref _sessionCount);
+        if (_sessions.Remove(session))
+        {
+            Interlocked.Decrement(ref _sessionCount);
+            UncountSession(session.Address);
+        }
+        if (session.PendingSinceMs >= 0) _pending.Remove(session);
         LeaveLobby(session, notify: false);
         if (session.Room is not null) LeaveRoom(session, becomeInactive: true, notify: false);
     }
@@ -331,14 +450,17 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
             service.OnReceive(peer, reader, deliveryMethod);
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            service._log.LogDebug("room service socket error {Error} from {EndPoint}", socketError, endPoint);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+            if (service._logLimiter.Allow("socket", out var left))
+                service._log.LogDebug("room service socket error {Error} from {EndPoint} ({Suppressed} similar lines left out before)", socketError, endPoint, left);
+        }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
-        public void OnMessageDelivered(NetPeer peer, object userData) { }
+        public void OnMessageDelivered(NetPeer peer, object userData) => service.OnDelivered(userData);
 
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
 

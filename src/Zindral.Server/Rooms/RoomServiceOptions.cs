@@ -10,8 +10,8 @@ public sealed class RoomServiceOptions
 {
     public const string SectionName = "Rooms";
 
-    /// <summary>The application key clients must present; set the deployment's own value in configuration.</summary>
-    public string AppKey { get; set; } = "zindral-dev";
+    /// <summary>The application key clients must present: the deployment's own value, from configuration (Rooms__AppKey); there is no built-in one.</summary>
+    public string AppKey { get; set; } = "";
 
     /// <summary>The IPv4 address to listen on; loopback unless configured otherwise.</summary>
     public string BindAddress { get; set; } = "127.0.0.1";
@@ -27,6 +27,20 @@ public sealed class RoomServiceOptions
 
     public int MaxSessions { get; set; } = 5_000;
     public int MaxRooms { get; set; } = 10_000;
+
+    /// <summary>Connections of one remote address, pending or not: a few players behind one router, not a flood.</summary>
+    public int MaxSessionsPerAddress { get; set; } = 32;
+    /// <summary>Rooms that connections from one address created and that still exist.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 16;
+    /// <summary>
+    /// Accepted connections whose client has not yet acknowledged the welcome (or sent anything).
+    /// When they are this many the oldest is dropped for the newest, so a flood of unanswered
+    /// handshakes cannot lock out clients that answer.
+    /// </summary>
+    public int MaxPendingHandshakes { get; set; } = 256;
+    public int PendingHandshakeTimeoutMs { get; set; } = 5_000;
+    /// <summary>What a room's lobby-listed properties may take on the wire, so that every lobby entry stays small.</summary>
+    public int MaxLobbyPropertyBytes { get; set; } = 1_024;
     public int MaxObjectsPerRoom { get; set; } = 1_024;
     public int MaxRoomPropertyBytes { get; set; } = 8 * 1024;
     public int MaxPlayerPropertyBytes { get; set; } = 2 * 1024;

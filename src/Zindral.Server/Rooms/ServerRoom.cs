@@ -1,14 +1,27 @@
+using System.Net;
 using System.Security.Cryptography;
 using Zindral.Net;
+using Zindral.Net.Protocol;
 
 namespace Zindral.Server.Rooms;
 
 /// <summary>A room as the service holds it.</summary>
-internal sealed class ServerRoom(string name, RoomOptions options)
+internal sealed class ServerRoom(string name, RoomOptions options, IPAddress creatorAddress)
 {
     private readonly List<ServerActor> _actors = new();
 
     public string Name { get; } = name;
+
+    /// <summary>
+    /// Taken for everything that reads or changes this room. Relayed calls, events and streams take
+    /// only this; whatever else changes the room also holds the service's lock, taken first.
+    /// </summary>
+    public object Gate { get; } = new();
+
+    /// <summary>The message being written to this room's players, under <see cref="Gate"/>.</summary>
+    public WireWriter Writer { get; } = new(1024);
+    /// <summary>Where the creating connection came from: its rooms count against that address.</summary>
+    public IPAddress CreatorAddress { get; } = creatorAddress;
     public byte MaxPlayers { get; set; } = options.MaxPlayers;
     public bool IsOpen { get; set; } = options.IsOpen;
     public bool IsVisible { get; set; } = options.IsVisible;
@@ -35,7 +48,12 @@ internal sealed class ServerRoom(string name, RoomOptions options)
     /// <summary>Active and inactive actors in actor-number order.</summary>
     public IReadOnlyList<ServerActor> Actors => _actors;
 
-    public bool IsListable => IsOpen && IsVisible && !Removed;
+    /// <summary>
+    /// Open rooms are reported to the lobby; a hidden one as open, not visible and not in the list,
+    /// as a room that turns hidden is: a client takes a typed private key only for a room the lobby
+    /// reported that way.
+    /// </summary>
+    public bool IsListable => IsOpen && !Removed;
 
     public int ActiveCount
     {

@@ -45,8 +45,31 @@ public class LevelFileReaderTests
     [InlineData("1e9", 1_000_000_000)]
     public void IntegerMembersAcceptAnyJsonNumberOfAWholeValue(string number, int expected)
     {
-        var level = LevelFile.ParseText(Utf8(WithMap("{{\"x\":" + number + ",\"y\":0}:{}}")));
-        Assert.Equal(expected, level.Keys.Single().x);
+        var level = LevelFile.ParseText(Utf8(WithMap("{{\"x\":1,\"y\":0}:{\"identifiersList\":[{\"categoryID\":" + number + "}]}}")));
+        Assert.Equal(expected, level.Values.Single().identifiersList[0].categoryID);
+    }
+
+    [Theory]
+    [InlineData(2147483646, 0)]
+    [InlineData(0, 2147483646)]
+    [InlineData(-2147483648, 3)]
+    [InlineData(LevelLimits.MaxCellCoordinate + 1, 0)]
+    public void ACellOutsideTheRangeIsRefused(int x, int y)
+    {
+        var text = Utf8(WithMap("{{\"x\":1,\"y\":0}:{},{\"x\":" + x + ",\"y\":" + y + "}:{}}"));
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.ParseText(text));
+        Assert.Contains("outside the range", error.Message);
+    }
+
+    [Fact]
+    public void ALevelOverTheSizeLimitIsRefusedBeforeItIsLoaded()
+    {
+        var cells = new System.Text.StringBuilder("{");
+        for (var i = 0; i <= LevelLimits.MaxCells; i++)
+            cells.Append(i == 0 ? "" : ",").Append("{\"x\":").Append(i % 1000).Append(",\"y\":").Append(i / 1000).Append("}:{}");
+        var text = Utf8(WithMap(cells.Append('}').ToString()));
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.Read(LevelFile.Compress(text)));
+        Assert.Contains($"more than {LevelLimits.MaxCells} cells", error.Message);
     }
 
     [Fact]

@@ -55,6 +55,18 @@ public class OldLevelFileTests
     }
 
     [Fact]
+    public void OldLevelsOutsideTheCellRangeOrOverTheSizeLimitAreRejected()
+    {
+        var far = Example();
+        far[new CellPoint(int.MaxValue - 1, 0)] = new ObjectData();
+        Assert.Contains("outside the range", Assert.Throws<LevelFileException>(() => OldLevelFile.Read(OldFormatWriter.Write(far))).Message);
+
+        var huge = new LevelData();
+        for (var i = 0; i <= LevelLimits.MaxCells; i++) huge[new CellPoint(i % 1000, i / 1000)] = new ObjectData();
+        Assert.Contains("cells", Assert.Throws<LevelFileException>(() => OldLevelFile.Read(OldFormatWriter.Write(huge))).Message);
+    }
+
+    [Fact]
     public void RootOfAnotherTypeIsRejected()
     {
         var bytes = new OldFormatWriter { MapTypeName = "System.Collections.Generic.Dictionary`2[[System.String],[System.Int32]]" }.Encode(Example());

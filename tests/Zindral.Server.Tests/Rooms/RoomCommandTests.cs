@@ -45,16 +45,17 @@ public sealed class RoomCommandTests
     [InlineData("--key")]
     public async Task RoomsCommandRefusesBadOptions(params string[] args)
     {
-        Assert.Equal(ServerCommands.BadInput, await RoomsCommand.RunAsync(args));
+        Assert.Equal(ServerCommands.BadInput, await ServerCommands.RunAsync(["rooms", .. args]));
     }
 
     [Theory]
     [InlineData("rooms", "--rooms", "0")]
     [InlineData("rooms", "--clients", "1")]
     [InlineData("lobby")]
+    [InlineData("abuse", "--seconds", "0")]
     public async Task BenchCommandRefusesBadOptions(params string[] args)
     {
-        Assert.Equal(ServerCommands.BadInput, await BenchCommand.RunAsync(args));
+        Assert.Equal(ServerCommands.BadInput, await ServerCommands.RunAsync(["bench", .. args]));
     }
 
     [Fact]
