@@ -12,7 +12,7 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
-        OnlineMenus.Install();
+        OnlineMenus.Install(static () => GameContent.Shipped);
         GameSceneBuilder.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();

@@ -33,6 +33,8 @@ public sealed class LevelManager : Component
     public NotificationMessage? notification;
     public InputField? usernameInput;
     public Label? debugText;
+    /// <summary>The levels directory's thumbnails, drawn from the game's content.</summary>
+    public LevelThumbnails? thumbnails;
 
     public string gameSceneName = AppSettings.Current.GameSceneName;
     public string levelEditorSceneName = AppSettings.Current.LevelEditorSceneName;
@@ -279,7 +281,7 @@ public sealed class LevelManager : Component
         var target = IOHelper.GetLevelPath(levelNameTemp);
         var path = levelPathTemp;
         if (!ServiceCall.Run("downloading an own level", () => work.DownloadFile(path, target), notification)) return;
-        LevelThumbnails.Refresh(target);
+        thumbnails?.Refresh(target);
         Notify(Localization.Get("LEVEL") + " " + levelNameTemp + " " + Localization.Get("DOWNLOADED"), NotificationMessage.MessageType.Positive);
     }
 

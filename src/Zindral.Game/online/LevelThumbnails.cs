@@ -11,21 +11,22 @@ namespace Zindral.Game.Online;
 /// folder, so the level list, which takes every file of the directory, never lists them). A
 /// thumbnail is redrawn whenever its level file is newer than it, so a saved or downloaded level
 /// gets a fresh picture the next time a list shows it. The file name carries the level file's time,
-/// so the renderer's texture cache never shows an old picture under a new one's name.
+/// so the renderer's texture cache never shows an old picture under a new one's name. The art
+/// comes from the game's content, loaded the first time a picture is drawn.
 /// </summary>
-public static class LevelThumbnails
+public sealed class LevelThumbnails(Func<GameContent> content)
 {
     public const string FolderName = ".thumbnails";
     public const string OnlineFolderName = "online";
     public const string Extension = ".png";
 
-    private static LevelThumbnail? renderer;
-    private static bool rendererFailed;
+    private LevelThumbnail? renderer;
+    private bool rendererFailed;
 
     public static string Folder => IOHelper.LevelsDirectory + FolderName + "/";
 
     /// <summary>What a list row shows for a level file: its thumbnail, or null and false when the file can't be read as a level.</summary>
-    public static (Sprite? thumbnail, bool readable) For(string levelPath)
+    public (Sprite? thumbnail, bool readable) For(string levelPath)
     {
         var cached = CachedPath(levelPath);
         if (cached != null && File.Exists(cached)) return (ToSprite(cached), true);
@@ -33,7 +34,7 @@ public static class LevelThumbnails
     }
 
     /// <summary>Draws the level's thumbnail anew (after a save or a download).</summary>
-    public static (Sprite? thumbnail, bool readable) Refresh(string levelPath)
+    public (Sprite? thumbnail, bool readable) Refresh(string levelPath)
     {
         LevelData level;
         try
@@ -62,7 +63,7 @@ public static class LevelThumbnails
     }
 
     /// <summary>The PNG bytes of a level file's thumbnail (drawn now if needed), or null when there is none.</summary>
-    public static byte[]? Current(string levelPath)
+    public byte[]? Current(string levelPath)
     {
         if (For(levelPath).thumbnail == null || CachedPath(levelPath) is not { } file) return null;
         try
@@ -117,13 +118,13 @@ public static class LevelThumbnails
     public static Sprite ToSprite(string pngPath) =>
         new(pngPath, Path.GetFullPath(pngPath), 0, 0, LevelThumbnail.Width, LevelThumbnail.Height, new Vector2(0.5f, 0.5f));
 
-    private static LevelThumbnail? Renderer()
+    private LevelThumbnail? Renderer()
     {
         if (renderer != null || rendererFailed) return renderer;
         try
         {
-            var content = GameContent.Shipped;
-            renderer = new LevelThumbnail(content.Catalog.Default, content.Atlas, AssetPaths.Root);
+            var game = content();
+            renderer = new LevelThumbnail(game.Catalog.Default, game.Atlas, AssetPaths.Root);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,6 +1,7 @@
 using Zindral.Engine;
 using Zindral.Engine.UI;
 using Zindral.Game.App;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Online;
 
@@ -32,7 +33,7 @@ public sealed class LocalLevelTab : Component
         levelName = name;
         levelPath = path;
         levelNameInput?.SetTextWithoutNotify(name);
-        var (thumbnail, readable) = LevelThumbnails.For(path);
+        var (thumbnail, readable) = LevelManager.Instance?.thumbnails?.For(path) ?? (null, LevelFileReadable(path));
         isReadable = readable;
         if (thumbnailImage != null)
         {
@@ -43,6 +44,20 @@ public sealed class LocalLevelTab : Component
         playButton?.SceneObject.SetActive(readable);
         editButton?.SceneObject.SetActive(readable);
         uploadButton?.SceneObject.SetActive(readable);
+    }
+
+    /// <summary>Without thumbnails (no level manager) a row still tells a level file from anything else.</summary>
+    private static bool LevelFileReadable(string path)
+    {
+        try
+        {
+            LevelFile.Read(path);
+            return true;
+        }
+        catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
     }
 
     public void PlayLevel() => LevelManager.Instance?.PlayLevel(levelName, true, -1, "");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zindral.Engine;
 using Zindral.Engine.UI;
 using Zindral.Game.App;
+using Zindral.Game.Gameplay;
 
 namespace Zindral.Game.Online;
 
@@ -14,17 +15,21 @@ public static class OnlineMenus
 {
     private static bool installed;
 
-    /// <summary>Adds the panels to every menu scene built from now on (once), and registers the panels' preview scenes (at every registration of the scenes).</summary>
-    public static void Install()
+    /// <summary>
+    /// Adds the panels to every menu scene built from now on (once), and registers the panels'
+    /// preview scenes (at every registration of the scenes). <paramref name="content"/> gives the
+    /// game's content, for the levels' thumbnails.
+    /// </summary>
+    public static void Install(Func<GameContent> content)
     {
         OnlineMenuPreview.Register();
         if (installed) return;
         installed = true;
-        MenuScene.AddExtension(static context => Build(context));
+        MenuScene.AddExtension(context => Build(context, content));
     }
 
     /// <summary>Builds into one menu scene; returns the level manager, with every panel wired to it.</summary>
-    public static LevelManager Build(MenuSceneContext context)
+    public static LevelManager Build(MenuSceneContext context, Func<GameContent> content)
     {
         var root = context.MenuCanvas.RectTransform;
         var dialogs = context.DialogCanvas.RectTransform;
@@ -33,6 +38,7 @@ public static class OnlineMenus
         services.AddComponent<WorkFTP>();
         services.AddComponent<ShareManager>();
         var manager = services.AddComponent<LevelManager>();
+        manager.thumbnails = new LevelThumbnails(content);
 
         var main = context.MainMenu;
         var local = BuildLocalLevels(root, main);

@@ -77,7 +77,7 @@ public sealed class WorkFTP : Component
                 .AddFile(UploadFilePart, remoteName, bytes, "text/plain")
                 .AddField(UploadNamePart, remoteName);
             // The level's picture travels with it, so the online list can show it before any download.
-            if (LevelThumbnails.Current(localPathFolder + uploadFileName + LevelRemotePath.LevelExtension) is { } picture)
+            if (LevelManager.Instance?.thumbnails?.Current(localPathFolder + uploadFileName + LevelRemotePath.LevelExtension) is { } picture)
                 form.AddFile(UploadThumbnailPart, Path.ChangeExtension(remoteName, LevelThumbnails.Extension), picture, "image/png");
             request = HttpRequest.PostForm(serverURLNew + UploadScript, form);
         }

@@ -1,6 +1,7 @@
 using Zindral.Engine;
 using Zindral.Engine.UI;
 using Zindral.Game.App;
+using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 using Zindral.Game.Online;
 using Zindral.Game.Tests.App;
@@ -17,6 +18,8 @@ public abstract class LevelMenusFixture : MenuSceneFixture
     public static readonly string SampleLevels = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "levels");
 
     private static int builds;
+    /// <summary>The shipped content, read once for every test (thumbnails are drawn from it).</summary>
+    private static readonly Lazy<GameContent> Content = new(static () => GameContent.Load(AssetPaths.Root));
 
     protected LevelMenusFixture(OnlineSettings settings, Action? beforeStart = null) : base(() =>
     {
@@ -24,7 +27,7 @@ public abstract class LevelMenusFixture : MenuSceneFixture
         if (builds++ == 0) OnlineSettings.Current = settings;
         beforeStart?.Invoke();
         MenuScene.ClearExtensions(); // one set of panels however often the menu scene is loaded
-        MenuScene.AddExtension(static context => OnlineMenus.Build(context));
+        MenuScene.AddExtension(static context => OnlineMenus.Build(context, static () => Content.Value));
     })
     {
         host.RegisterScene(AppSettings.Current.GameSceneName, static _ => { });
