@@ -10,6 +10,7 @@ command -v xvfb-run >/dev/null || need_pkgs+=(xvfb xauth)
 command -v mariadbd >/dev/null || need_pkgs+=(mariadb-server mariadb-client)
 [ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need_pkgs+=(libgl1 libgl1-mesa-dri libglx-mesa0)
 command -v xdotool >/dev/null || need_pkgs+=(xdotool)
+command -v xprop >/dev/null || need_pkgs+=(x11-utils)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" -ne 0 ]; then
     echo "missing packages: ${need_pkgs[*]} (run as root or install them)" >&2
@@ -41,7 +42,7 @@ mariadbd --no-defaults --datadir="$DB/data" --socket="$DB/mysqld.sock" --pid-fil
   --port="$DB_PORT" --bind-address=127.0.0.1 --skip-name-resolve --user=root \
   --log-error="$DB/mysqld.err" </dev/null &
 pids+=($!)
-for _ in $(seq 1 100); do
+for _ in $(seq 1 600); do
   mariadb-admin --no-defaults --socket="$DB/mysqld.sock" -uroot ping >/dev/null 2>&1 && break
   sleep 0.1
 done

@@ -7,7 +7,7 @@ namespace Zindral.Desktop;
 /// </summary>
 public interface IUiLayer
 {
-    void Initialize(Microsoft.Xna.Framework.Game game);
+    void Initialize(Microsoft.Xna.Framework.Game game, InputMapper input);
     void Update(float realSeconds);
     void Draw();
     void OnTextInput(char c);

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Zindral.Engine;
 using Zindral.Game.App;
 using Color = Microsoft.Xna.Framework.Color;
@@ -11,7 +10,8 @@ namespace Zindral.Desktop;
 /// The game window: 1280x720, resizable, F11 for full screen. Each frame reads the devices into the
 /// engine's input, runs one engine frame (fixed 0.02 s physics steps inside it as game time allows),
 /// updates the menus, then draws the world, the HUD and the menus. In screenshot mode every frame
-/// counts 0.02 s, so a picture after N frames shows the same moment on every machine.
+/// counts 0.02 s, so a picture after N frames shows the same moment on every machine. A played
+/// window runs at most <see cref="FramePacer.FramesPerSecond"/> frames a second, sleeping in between.
 /// </summary>
 public sealed class ZindralGame : Microsoft.Xna.Framework.Game
 {
@@ -27,6 +27,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLineOptions options;
     private readonly InputMapper input = new();
+    // A screenshot run counts frames, not time: it runs as fast as it can.
+    private readonly FramePacer? pacer;
     private IUiLayer ui = new NullUiLayer();
     private WorldRenderer? renderer;
     private RenderTarget2D? offscreen;
@@ -49,11 +51,14 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
+        if (options.Mode != RunMode.Screenshot) pacer = new FramePacer();
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.RecordKey(e.Key, true);
+        Window.KeyUp += (_, e) => input.RecordKey(e.Key, false);
     }
 
     /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
@@ -82,7 +87,9 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         if (SdlClipboard.TryCreate() is { } clipboard) Device.Clipboard = clipboard;
         if (SdlDisplay.Dpi() is { } dpi) Device.Dpi = dpi;
         ui = UiLayerFactory.Create();
-        ui.Initialize(this);
+        ui.Initialize(this, input);
+        if (HasDisplay) SdlWindowIcon.Apply(Window, GraphicsDevice);
+        SdlMouseWatch.Install(input.RecordMouseButton, input.RecordPointer);
         AppExit.Handler = Exit;
     }
 
@@ -100,12 +107,13 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var seconds = options.Mode == RunMode.Screenshot ? Time.FixedDeltaTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        ToggleFullScreenOnKey();
+        // A screenshot shows the scene as it starts on every machine: no device input reaches it.
+        var readDevices = options.Mode != RunMode.Screenshot && !FramesDone;
+        if (readDevices) input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
+        ToggleFullScreenOnKey(readDevices && EngineLoop.NextInput.Keys.Contains(Key.F11));
         Camera.ScreenSize = TargetSize;
         if (!FramesDone)
         {
-            // A screenshot shows the scene as it starts on every machine: no device input reaches it.
-            if (options.Mode != RunMode.Screenshot) input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
             EngineLoop.Tick(seconds);
             ui.Update(seconds);
             framesRun++;
@@ -132,6 +140,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
         if (lastFrame) Exit();
+        pacer?.WaitForNextFrame();
     }
 
     /// <summary>True once the frames asked for on the command line have run.</summary>
@@ -162,9 +171,8 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         presentBatch.End();
     }
 
-    private void ToggleFullScreenOnKey()
+    private void ToggleFullScreenOnKey(bool down)
     {
-        var down = Keyboard.GetState().IsKeyDown(Keys.F11);
         var pressed = down && !fullScreenKeyWasDown;
         fullScreenKeyWasDown = down;
         if (!pressed || offscreen != null) return;
@@ -204,6 +212,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         AppExit.Handler = null;
+        SdlMouseWatch.Remove();
         (ui as IDisposable)?.Dispose();
         renderer?.Dispose();
         offscreen?.Dispose();

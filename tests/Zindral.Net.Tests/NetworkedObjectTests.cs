@@ -56,7 +56,8 @@ public sealed class NetworkedObjectTests
         ann.Client.Instantiate("Player", Vector3.Zero);
         bed.Until(() => bob.Pool.Live.Count == 2, "Bob sees both");
         ann.Client.LeaveRoom(becomeInactive: false);
-        bed.Until(() => bob.Client.IsMasterClient, "Bob becomes master");
+        // Bob's promotion and Ann's own "left" answer travel separately: wait for both.
+        bed.Until(() => bob.Client.IsMasterClient && ann.Reports.Contains("left"), "Bob becomes master and Ann has left");
         Assert.Equal(2, bob.Pool.Live.Count);
         Assert.True(bob.Client.GetView(enemy.ViewId)!.IsMine);
         Assert.Empty(ann.Pool.Live); // leaving the room clears its objects from the leaver's scene

@@ -24,7 +24,7 @@ public sealed class MyraUiLayer : IUiLayer, IDisposable
 
     public bool IsPointerOverUi => UiInput.IsPointerOverUi;
 
-    public void Initialize(Microsoft.Xna.Framework.Game game)
+    public void Initialize(Microsoft.Xna.Framework.Game game, InputMapper input)
     {
         MyraEnvironment.Game = game;
         MyraEnvironment.MouseInfoGetter = static () => new MouseInfo { Position = new Point(-100000, -100000) };
@@ -38,7 +38,7 @@ public sealed class MyraUiLayer : IUiLayer, IDisposable
         textures = new TextureCache(game.GraphicsDevice);
         mirror = new UiMirror(desktop, root, skin, fonts, textures);
 
-        UiInput.PointerSource = new RawPointer(game).Read;
+        UiInput.PointerSource = new RawPointer(game, input).Read;
         Log.Info("menus: Myra over the UI model");
     }
 

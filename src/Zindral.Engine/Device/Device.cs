@@ -16,7 +16,8 @@ public static class Device
 
     private static string? language;
     private static string? uniqueId;
-    private static long reachabilityCheckedAt = long.MinValue;
+    private static long reachabilityCheckedAt;
+    private static bool reachabilityChecked;
     private static bool reachableCached;
 
     /// <summary>
@@ -35,6 +36,9 @@ public static class Device
     /// <summary>Forces <see cref="IsNetworkReachable"/> (tests, an offline switch); null asks the system.</summary>
     public static bool? NetworkReachableOverride { get; set; }
 
+    /// <summary>Asks the system whether a network is up; tests replace it to count or script the answers.</summary>
+    internal static Func<bool> NetworkProbe { get; set; } = AnyNetworkUp;
+
     /// <summary>True when some network other than loopback is up (or as forced).</summary>
     public static bool IsNetworkReachable
     {
@@ -43,9 +47,10 @@ public static class Device
             if (NetworkReachableOverride is { } forced) return forced;
             // Asking the system costs a little: at most once a second.
             var now = Environment.TickCount64;
-            if (now - reachabilityCheckedAt < 1000) return reachableCached;
+            if (reachabilityChecked && now - reachabilityCheckedAt < 1000) return reachableCached;
+            reachabilityChecked = true;
             reachabilityCheckedAt = now;
-            return reachableCached = AnyNetworkUp();
+            return reachableCached = NetworkProbe();
         }
     }
 
@@ -91,7 +96,8 @@ public static class Device
         uniqueId = null;
         Dpi = 96f;
         NetworkReachableOverride = null;
-        reachabilityCheckedAt = long.MinValue;
+        reachabilityChecked = false;
+        NetworkProbe = AnyNetworkUp;
         Clipboard = new MemoryClipboard();
         UrlOpener = new SystemUrlOpener();
     }

@@ -41,6 +41,16 @@ public static class Input
     public static bool GetKeyDown(Key key) => Current.Keys.Contains(key) && !previous.Keys.Contains(key);
     public static bool GetKeyUp(Key key) => !Current.Keys.Contains(key) && previous.Keys.Contains(key);
 
+    public static bool GetGamepadButton(GamepadButton button) => Current.GamepadButtons.Contains(button);
+    public static bool GetGamepadButtonDown(GamepadButton button) =>
+        Current.GamepadButtons.Contains(button) && !previous.GamepadButtons.Contains(button);
+
+    /// <summary>
+    /// Frames of input taken since the process started. Never reset (unlike the engine's frame
+    /// count), so "once a frame" guards in static code hold across engine resets.
+    /// </summary>
+    public static long FrameStamp { get; private set; }
+
     public static bool GetButton(string button) => ButtonHeld(Current, button) || virtualButtons.Contains(button);
     public static bool GetButtonDown(string button) =>
         (ButtonHeld(Current, button) && !ButtonHeld(previous, button))
@@ -81,6 +91,7 @@ public static class Input
     /// <summary>Moves to the next frame: edges are computed against the previous frame's state.</summary>
     internal static void NextFrame(InputSnapshot next, float realDelta)
     {
+        FrameStamp++;
         previous.CopyFrom(Current);
         previousVirtualButtons.Clear();
         previousVirtualButtons.UnionWith(virtualButtons);

@@ -64,6 +64,14 @@ public sealed class ConfirmMenu : ZoomingMenu
         }
     }
 
+    /// <summary>The back key cancels, as the cancel button would; a question without one must be answered.</summary>
+    public override bool GoBack()
+    {
+        if (cancelButton is not { IsActiveAndEnabled: true }) return false;
+        Cancel();
+        return true;
+    }
+
     /// <summary>Bound to the cancel button: closes without running the action.</summary>
     public void Cancel()
     {

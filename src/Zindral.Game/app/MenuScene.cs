@@ -91,16 +91,21 @@ public static class MenuScene
         return context;
     }
 
-    /// <summary>The game's name (a name, the same in every language) beside its icon.</summary>
+    /// <summary>
+    /// The game's name (a name, the same in every language) beside its icon, at the top of a frame of
+    /// the reference size centred on the screen: in a window narrower or taller than the reference
+    /// the title stays just above the centred menus instead of drifting to the screen's top edge.
+    /// </summary>
     private static void BuildTitle(RectTransform root)
     {
-        var title = UiFactory.CreateLabel(root, "Title", null, 84f);
+        var frame = UiFactory.CreateRect(root, "TitleFrame").Place(Vector2.Zero, Canvas.DefaultReferenceResolution);
+        var title = UiFactory.CreateLabel(frame, "Title", null, 84f);
         title.Text = GameName;
         title.Bold = true;
         title.Color = TitleColor;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(62f, 36f), new Vector2(600f, 120f));
         if (UiSprites.Load(LogoImage) is not { } logo) return;
-        var icon = UiFactory.CreateImage(root, "Logo", sprite: logo);
+        var icon = UiFactory.CreateImage(frame, "Logo", sprite: logo);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 40f), new Vector2(112f, 112f));
@@ -152,7 +157,7 @@ public static class MenuScene
         menu.rewardedAdsToggle = MenuWidgets.ToggleRow(rows, "RewardedAdsRow", MenuTexts.RewardedAds, menu.RewardedAdsToggleEvent);
         menu.privacyButton = MenuWidgets.PlacedButton(board, "PrivacyButton", MenuTexts.Privacy, menu.PrivacyButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
         return menu;
     }
@@ -165,7 +170,7 @@ public static class MenuScene
         menu.headerText = header;
         MenuWidgets.PlacedButton(dialog, "UpdateButton", MenuTexts.Ok, menu.UpdateButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 260f, primary: true);
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Cancel, menu.CloseButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Cancel, menu.CloseButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 260f, click: false);
         return menu;
     }
@@ -175,9 +180,9 @@ public static class MenuScene
         var menu = MenuWidgets.HiddenDialog<ConsentMenu>(root, "ConsentMenu", new Vector2(720f, 420f), out var dialog);
         MenuWidgets.Title(dialog, MenuTexts.Privacy);
         UiFactory.CreateLabel(dialog, "Text", MenuTexts.ConsentText, MenuWidgets.BodyFont).RectTransform.Stretch(48f, 100f, 48f, 130f);
-        MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.Accept, menu.AcceptButtonEvent,
+        menu.acceptButton = MenuWidgets.PlacedButton(dialog, "AcceptButton", MenuTexts.Accept, menu.AcceptButtonEvent,
             new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 300f, primary: true, click: false);
-        MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.Decline, menu.DeclineButtonEvent,
+        menu.declineButton = MenuWidgets.PlacedButton(dialog, "DeclineButton", MenuTexts.Decline, menu.DeclineButtonEvent,
             new Vector2(0f, 1f), new Vector2(40f, -36f), width: 300f, click: false);
         return menu;
     }

@@ -70,15 +70,20 @@ public static class MenuWidgets
         return button;
     }
 
-    /// <summary>A settings row: the caption on the left and a switch on the right.</summary>
+    /// <summary>A settings row: the caption on the left and a switch on the right; a tap on the caption flips the switch too.</summary>
     public static Toggle ToggleRow(RectTransform parent, string name, string key, Action onChanged)
     {
         var row = UiFactory.CreateRect(parent, name);
         row.SizeDelta = new Vector2(0f, RowHeight);
-        UiFactory.CreateLabel(row, "Label", key, BodyFont + 2f, TextAnchor.MiddleLeft).RectTransform.Stretch(8f, 0f, 140f, 0f);
+        var caption = UiFactory.CreateLabel(row, "Label", key, BodyFont + 2f, TextAnchor.MiddleLeft);
+        caption.RectTransform.Stretch(8f, 0f, 140f, 0f);
         var toggle = UiFactory.CreateToggle(row, "Toggle");
         toggle.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(104f, 52f));
         toggle.OnValueChanged.AddListener(_ => onChanged());
+        caption.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            if (toggle.IsInteractable()) toggle.IsOn = !toggle.IsOn;
+        });
         return toggle;
     }
 

@@ -68,6 +68,8 @@ public sealed class NotificationMessage : ZoomingMenu
 
     protected override RectTransform? ZoomTarget => rt;
 
+    protected override bool TakesBackKey => false;
+
     private IEnumerator Display()
     {
         isVisible = true;

@@ -65,7 +65,6 @@ public sealed class SettingsMenu : BaseMenu
 
     public void RewardedAdsToggleEvent()
     {
-        Log.Info("TOGGLED");
         Prefs.SetInt(PrefsKeys.RewardedAds, rewardedAdsToggle?.IsOn == true ? 1 : 0);
         Click();
     }

@@ -5,7 +5,8 @@ namespace Zindral.Game.Gameplay;
 
 /// <summary>
 /// Eases the game camera towards its target every frame without ever showing anything outside the
-/// level's limits.
+/// level's limits. The view's half size follows the camera and the window (a resize, full screen)
+/// on every use.
 /// </summary>
 // The spelling is kept on purpose: it is the established name the rest of the game refers to.
 public sealed class CamerFollow : Component
@@ -18,16 +19,25 @@ public sealed class CamerFollow : Component
     public float leftBound, rightBound, topBound, bottomBound;
     public float cameraHalfWidth, cameraHalfHeight;
 
+    private Camera? view;
+
     protected override void Awake()
     {
         Instance = this;
-        var camera = GetComponent<Camera>();
-        cameraHalfHeight = camera?.OrthographicSize ?? 5f;
+        view = GetComponent<Camera>();
+        MeasureView();
+    }
+
+    /// <summary>Half the view's height and width in world units, from the camera and the screen as they are now.</summary>
+    private void MeasureView()
+    {
+        cameraHalfHeight = view?.OrthographicSize ?? 5f;
         cameraHalfWidth = Camera.ScreenSize.Y <= 0 ? cameraHalfHeight : Camera.ScreenSize.X / Camera.ScreenSize.Y * cameraHalfHeight;
     }
 
     public void SetBounds(Bounds3 levelBounds)
     {
+        MeasureView();
         leftBound = levelBounds.center.X - levelBounds.extents.X;
         rightBound = levelBounds.center.X + levelBounds.extents.X;
         topBound = levelBounds.center.Y + levelBounds.extents.Y;
@@ -54,6 +64,7 @@ public sealed class CamerFollow : Component
     /// <summary>The camera centre for a target, kept inside the limits (left and bottom win in a small level).</summary>
     public Vector2 ClampedPosition(Vector2 targetPosition)
     {
+        MeasureView();
         var x = targetPosition.X - centerOffset.X;
         if (x < leftBound + cameraHalfWidth) x = leftBound + cameraHalfWidth;
         else if (x > rightBound - cameraHalfWidth) x = rightBound - cameraHalfWidth;

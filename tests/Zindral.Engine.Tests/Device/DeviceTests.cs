@@ -40,6 +40,19 @@ public class DeviceTests : IDisposable
     public void LocaleNamesBecomeLanguageCodes(string locale, string? expected) =>
         Assert.Equal(expected, Device.NormalizeLanguage(locale));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstReachabilityQuestionAsksTheSystemAndTheAnswerIsKeptForASecond(bool up)
+    {
+        Device.NetworkReachableOverride = null; // the test host forces it on; ask the system instead
+        var asked = 0;
+        Device.NetworkProbe = () => { asked++; return up; };
+        Assert.Equal(up, Device.IsNetworkReachable);
+        Assert.Equal(up, Device.IsNetworkReachable);
+        Assert.Equal(1, asked);
+    }
+
     [Fact]
     public void TheUniqueIdIsMadeOnceAndKeptAcrossRuns()
     {

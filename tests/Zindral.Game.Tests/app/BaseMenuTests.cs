@@ -33,6 +33,56 @@ public class BaseMenuTests : MenuSceneFixture
         Assert.Equal((1f, true), (Main.Alpha, Main.BlocksRaycasts));
     }
 
+    /// <summary>Esc, the gamepad's B or its Back leave the open panel as its back button would.</summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("B")]
+    [InlineData("Back")]
+    public void TheBackKeyLeavesTheOpenPanelAsItsBackButtonWould(string key)
+    {
+        void PressBack()
+        {
+            if (key == "Escape") host.PressKey(Key.Escape);
+            else host.HoldButton(Enum.Parse<GamepadButton>(key), 1);
+            host.Step(2);
+        }
+        PressBack(); // on the main menu: nothing to go back to
+        Assert.True(Main.BlocksRaycasts);
+
+        Tap(Find<Button>("SettingsButton"));
+        Wait(0.25f);
+        PressBack();
+        Assert.False(Settings.BlocksRaycasts);
+        Wait(0.25f);
+        Assert.Equal((1f, true), (Main.Alpha, Main.BlocksRaycasts));
+        Assert.False(menu.SettingsMenu.IsActive());
+    }
+
+    [Fact]
+    public void TheBackKeyCancelsTheTopmostDialogOnlyAndAQuestionWithoutCancelWaitsForItsAnswer()
+    {
+        Tap(Find<Button>("SettingsButton"));
+        Wait(0.25f);
+        var confirmed = 0;
+        menu.ConfirmMenu.Show("Sure?", () => confirmed++, hasCancelButton: true);
+        menu.Notification.ShowMessage("a passing message", NotificationMessage.MessageType.Neutral);
+        Wait(0.25f);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(menu.ConfirmMenu.menuCG!.BlocksRaycasts);
+        Assert.True(Settings.BlocksRaycasts); // one press, one panel
+        Assert.Equal(0, confirmed);
+
+        Wait(0.25f);
+        menu.ConfirmMenu.Show("Go on?", () => confirmed++, hasCancelButton: false);
+        Wait(0.25f);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(menu.ConfirmMenu.menuCG!.BlocksRaycasts);
+        Assert.True(Settings.BlocksRaycasts);
+        Assert.Equal(0, confirmed);
+    }
+
     [Fact]
     public void FadesRunOnRealTimeSoTheyCompleteWhilePaused()
     {

@@ -29,7 +29,7 @@ public class SettingsMenuTests : MenuSceneFixture
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.MusicGame, -1));
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.RewardedAds, -1));
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.MusicMenu, -1));
-        Assert.True(host.Logged(LogLevel.Info, "TOGGLED"));
+        Assert.Equal(0, host.CountLogged(LogLevel.Info)); // a switch is not news for the log
         Assert.Equal(clicksBefore + 3, Clicks);
     }
 
@@ -108,6 +108,37 @@ public class SettingsMenuTests : MenuSceneFixture
         Assert.Equal(false, LocalConsentService.StoredChoice);
         Assert.False(Prefs.HasKey(PrefsKeys.NonPersonalisedAds));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFormOpenedAgainMarksTheAnswerGivenAndTheBackKeyKeepsIt(bool personalised)
+    {
+        Prefs.SetInt(LocalConsentService.ChoiceKey, personalised ? 1 : 0);
+        OpenSettings();
+        Tap(Settings.privacyButton!);
+        Wait(0.25f);
+        string Look(string button) => Find<Image>(button).SkinName!;
+        Assert.Equal(personalised ? UiSkinNames.ButtonPrimary : UiSkinNames.Button, Look("AcceptButton"));
+        Assert.Equal(personalised ? UiSkinNames.Button : UiSkinNames.ButtonPrimary, Look("DeclineButton"));
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(menu.ConsentMenu.menuCG!.BlocksRaycasts);
+        Assert.Equal(personalised, LocalConsentService.StoredChoice);
+        Wait(0.25f);
+        Assert.True(Settings.menuCG!.BlocksRaycasts); // only the form closed
+    }
+
+    [Fact]
+    public void ATapOnASwitchsCaptionFlipsTheSwitch()
+    {
+        OpenSettings();
+        var before = Settings.musicGameToggle!.IsOn;
+        Tap(host.Scene.Find("MusicGameRow")!.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!);
+        Assert.Equal(!before, Settings.musicGameToggle.IsOn);
+        Assert.Equal(before ? 0 : 1, Prefs.GetInt(PrefsKeys.MusicGame, -1));
+    }
 }
 
 public class SettingsFirstLaunchTests : MenuSceneFixture
@@ -125,6 +156,9 @@ public class SettingsFirstLaunchTests : MenuSceneFixture
         Wait(0.25f);
         Assert.True(menu.ConsentMenu.menuCG!.BlocksRaycasts);
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.LoadConsent, -1)); // once only
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(menu.ConsentMenu.menuCG!.BlocksRaycasts); // not answered yet: the key cannot skip it
         Tap(Find<Button>("AcceptButton"));
         Assert.Equal(true, LocalConsentService.StoredChoice);
         Wait(0.25f);

@@ -73,6 +73,23 @@ public class CameraTests : IDisposable
         Assert.Equal(cx, follow.Transform.Position.X, 3);
     }
 
+    /// <summary>The window changes after the camera starts (a resize, full screen): the limits follow.</summary>
+    [Theory]
+    [InlineData(1920f, 720f)] // wider: more of the level shows on each side
+    [InlineData(720f, 720f)]  // square: less
+    public void TheLimitsFollowTheWindowsShapeAfterAResize(float width, float height)
+    {
+        var (follow, target) = Rig(200, 50, new Vector2(0, 25));
+        follow.SetTarget(target, smoothTransition: true);
+        Camera.ScreenSize = new Vector2(width, height);
+        for (var i = 0; i < 120; i++) EngineLoop.Tick(1f / 60f);
+        var halfWidth = width / height * 5f;
+        Assert.Equal(halfWidth, follow.Transform.Position.X, 1); // the view's left edge rests on the level's
+        target.Transform.Position = new Vector2(200, 25);
+        for (var i = 0; i < 120; i++) EngineLoop.Tick(1f / 60f);
+        Assert.Equal(200f - halfWidth, follow.Transform.Position.X, 1);
+    }
+
     [Fact]
     public void SmoothSetTargetLeavesCameraAndNullTargetStopsFollowing()
     {
