@@ -32,6 +32,8 @@ fi
 
 STACK=$(mktemp -d /tmp/zindral-stack.XXXXXX)
 mkdir -p "$STACK/root/New"
+# The sample advertising feed (Ads/) and promotion files (Promo/), served from the root.
+cp -r assets/server/. "$STACK/root/"
 server_pid=""
 cleanup() {
   [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true

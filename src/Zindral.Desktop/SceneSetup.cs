@@ -1,8 +1,11 @@
 using Zindral.Engine;
+using Zindral.Game.Ads;
 using Zindral.Game.App;
+using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Online;
+using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
 
@@ -12,6 +15,9 @@ public static class SceneSetup
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
+        AdsMenu.Install();
+        PromotionMenu.Install();
+        ControlsMenu.Install(TouchControls.ForEditor);
         OnlineMenus.Install(static () => GameContent.Shipped);
         GameSceneBuilder.Register();
         EditorSceneBuilder.Register();

@@ -84,6 +84,7 @@ public static class PlayCommand
         SceneManager.LoadScene(GameScenes.GameScene);
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
+        Input.Bindings.ResetToDefaults(); // the script names the standard keys, whatever the player rebound
         EngineLoop.Tick(Time.FixedDeltaTime); // the game scene takes over at the end of this frame
         try
         {

@@ -23,6 +23,9 @@ public static class Input
     private static Vector2 lastPointer;
     private static bool pointerWasDown;
 
+    /// <summary>The keys and gamepad buttons behind the named buttons and axes; a game may rebind them.</summary>
+    public static InputBindings Bindings { get; } = new();
+
     /// <summary>The raw state of the current frame (read it; hosts write <see cref="EngineLoop.NextInput"/>).</summary>
     public static InputSnapshot Current { get; } = new();
 
@@ -112,6 +115,7 @@ public static class Input
         previousVirtualButtons.Clear();
         touches.Clear();
         pointerWasDown = false;
+        Bindings.ResetToDefaults();
     }
 
     private static void UpdateAxis(string axis, float dt)
@@ -134,18 +138,12 @@ public static class Input
     private static float MoveTowards(float value, float target, float step) =>
         MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
 
-    private static float KeyAxis(InputSnapshot s, string axis)
+    private static float KeyAxis(InputSnapshot s, string axis) => axis switch
     {
-        var k = s.Keys;
-        return axis switch
-        {
-            "Horizontal" => (k.Contains(Key.Right) || k.Contains(Key.D) || s.GamepadButtons.Contains(GamepadButton.DPadRight) ? 1f : 0f)
-                          - (k.Contains(Key.Left) || k.Contains(Key.A) || s.GamepadButtons.Contains(GamepadButton.DPadLeft) ? 1f : 0f),
-            "Vertical" => (k.Contains(Key.Up) || k.Contains(Key.W) || s.GamepadButtons.Contains(GamepadButton.DPadUp) ? 1f : 0f)
-                        - (k.Contains(Key.Down) || k.Contains(Key.S) || s.GamepadButtons.Contains(GamepadButton.DPadDown) ? 1f : 0f),
-            _ => 0f,
-        };
-    }
+        "Horizontal" => (Bindings.IsHeld(s, InputBindings.Right) ? 1f : 0f) - (Bindings.IsHeld(s, InputBindings.Left) ? 1f : 0f),
+        "Vertical" => (Bindings.IsHeld(s, InputBindings.Up) ? 1f : 0f) - (Bindings.IsHeld(s, InputBindings.Down) ? 1f : 0f),
+        _ => 0f,
+    };
 
     private static float StickAxis(InputSnapshot s, string axis) => axis switch
     {
@@ -154,21 +152,7 @@ public static class Input
         _ => 0f,
     };
 
-    private static bool ButtonHeld(InputSnapshot s, string button)
-    {
-        var k = s.Keys;
-        var g = s.GamepadButtons;
-        return button switch
-        {
-            "Jump" => k.Contains(Key.Space) || g.Contains(GamepadButton.A),
-            "Fire1" => k.Contains(Key.J) || k.Contains(Key.LeftControl) || g.Contains(GamepadButton.X),
-            "Fire2" => k.Contains(Key.K) || k.Contains(Key.LeftAlt) || g.Contains(GamepadButton.B),
-            "Fire3" => k.Contains(Key.L) || k.Contains(Key.LeftShift) || g.Contains(GamepadButton.Y),
-            "Cancel" => k.Contains(Key.Escape) || g.Contains(GamepadButton.Back),
-            "Submit" => k.Contains(Key.Enter) || g.Contains(GamepadButton.Start),
-            _ => false,
-        };
-    }
+    private static bool ButtonHeld(InputSnapshot s, string button) => Bindings.IsHeld(s, button);
 
     private static void UpdateTouches()
     {

@@ -82,7 +82,7 @@ public class CharacterInput : Component
         }
         if (isMobile && jumpButton != null) jumpButton.pressed = false;
 
-        if (Input.GetKey(Key.B)) actionFlags |= Character.Action.Block;
+        if (Input.GetButton("Block")) actionFlags |= Character.Action.Block;
 
         if (isMobile)
         {
@@ -106,10 +106,10 @@ public class CharacterInput : Component
             if (Input.GetButtonDown("Fire1")) actionFlags |= Character.Action.QuickAttack;
             if (Input.GetButtonDown("Fire2")) actionFlags |= Character.Action.Attack;
             if (Input.GetButtonDown("Fire3")) actionFlags |= Character.Action.Cast;
-            if (Input.GetKeyDown(Key.Z)) actionFlags |= Character.Action.ThrowOff;
-            if (Input.GetKeyDown(Key.X)) actionFlags |= Character.Action.ThromMain;
-            if (Input.GetKeyDown(Key.C)) actionFlags |= Character.Action.Consume;
-            if (Input.GetKeyDown(Key.H)) actionFlags |= Character.Action.Hurt;
+            if (Input.GetButtonDown("ThrowOff")) actionFlags |= Character.Action.ThrowOff;
+            if (Input.GetButtonDown("ThrowMain")) actionFlags |= Character.Action.ThromMain;
+            if (Input.GetButtonDown("Consume")) actionFlags |= Character.Action.Consume;
+            if (Input.GetButtonDown("Hurt")) actionFlags |= Character.Action.Hurt;
         }
         character.Perform(actionFlags);
     }

@@ -7,7 +7,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -15,7 +17,8 @@ namespace Zindral.Server.FileServer;
 
 /// <summary>
 /// The level file server: one directory behind two doors. HTTP serves "Levels/New/" (GET and HEAD of
-/// ".lvl" and ".txt" files) and takes uploads at "Levels/New/Upload.php"; FTP shows the directory as
+/// ".lvl" and ".txt" files) and takes uploads at "Levels/New/Upload.php", and serves the root's
+/// "Promo" and "Ads" folders when they exist (".txt", ".json", ".png"); FTP shows the directory as
 /// its root to the configured accounts. Startable in-process (tests, the game's local stack):
 /// <see cref="StartAsync"/> returns the bound ports, <see cref="StopAsync"/> or disposing stops both.
 /// </summary>
@@ -24,6 +27,8 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     public const string LevelsPath = "/Levels/New";
     public const string UploadPath = LevelsPath + "/Upload.php";
     public const string LevelsDirectoryName = "New";
+    /// <summary>Folders of the root served as they are when present: promotion files, the advertising feed and their pictures.</summary>
+    public static readonly IReadOnlyList<string> PublicFolders = ["Promo", "Ads"];
 
     private static readonly TimeSpan FtpStartTimeout = TimeSpan.FromSeconds(10);
 
@@ -143,6 +148,24 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
                 rest.Value is not { Length: > 1 } file || !await downloads.TryServeAsync(context, file[1..]))
                 await next(context);
         });
+        var publicTypes = new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+        {
+            [".txt"] = "text/plain",
+            [".json"] = "application/json",
+            [".png"] = "image/png",
+        });
+        foreach (var folder in PublicFolders)
+        {
+            var directory = Path.Combine(Path.GetDirectoryName(levels)!, folder);
+            if (!Directory.Exists(directory)) continue;
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                RequestPath = "/" + folder,
+                FileProvider = new PhysicalFileProvider(directory),
+                ContentTypeProvider = publicTypes,
+                ServeUnknownFileTypes = false,
+            });
+        }
         await app.StartAsync(cancellationToken);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -21,6 +21,7 @@ public sealed class FileServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        foreach (var folder in FileServerHost.PublicFolders) Directory.CreateDirectory(Path.Combine(Root, folder));
         host = new FileServerHost(new FileServerSettings
         {
             RootPath = Root,

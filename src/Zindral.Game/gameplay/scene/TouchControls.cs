@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindral.Engine;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Gameplay;
 
@@ -29,6 +30,24 @@ public sealed class TouchControls
     public TouchJoystick Joystick { get; }
     public ControlButton JumpButton { get; }
     public ControlButton AttackButton { get; }
+
+    /// <summary>The controls' pictures in the order the controls editor keeps their layout: joystick, jump, attack.</summary>
+    public HudSprite[] Pictures => [Joystick.GetComponent<HudSprite>()!, JumpButton.GetComponent<HudSprite>()!, AttackButton.GetComponent<HudSprite>()!];
+
+    /// <summary>The controls for the menu's controls editor, from the shipped content; null (logged) when it can't be read.</summary>
+    public static App.Controls.EditableControls? ForEditor()
+    {
+        try
+        {
+            var controls = Create(GameContent.Shipped);
+            return new App.Controls.EditableControls(controls.Root, controls.Pictures);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"the on-screen controls can't be shown: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Creates the controls in the scene being built.</summary>
     public static TouchControls Create(GameContent content)
