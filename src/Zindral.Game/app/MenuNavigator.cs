@@ -7,16 +7,14 @@ namespace Zindral.Game.App;
 /// <summary>
 /// Keyboard and gamepad use of the menus: arrows, the D-pad or the left stick move a focus frame
 /// to the nearest control in that direction among those a touch could reach now (so a dialog
-/// keeps the focus to itself); Enter or A presses it; Esc or B presses the panel's back, no, close
-/// or cancel button. While a text field has the keyboard, only Esc (which ends the edit) is taken.
+/// keeps the focus to itself); Enter or A presses it. Esc or B is the panels' own back key
+/// (<see cref="BaseMenu.backButton"/>). While a text field has the keyboard, Esc or B ends the edit.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
     public const int FocusCanvasOrder = 35;
     public const float FrameThickness = 4f;
     public const float StickThreshold = 0.5f;
-    /// <summary>Names of the buttons that mean "back", in the order they are looked for.</summary>
-    public static readonly string[] BackNames = ["BackButton", "NoButton", "CloseButton", "CancelButton"];
     public static readonly Color FrameColor = new(1f, 0.84f, 0.3f);
 
     public Selectable? focused;
@@ -57,7 +55,6 @@ public sealed class MenuNavigator : Component
             var direction = Direction();
             if (direction != Vector2.Zero) Move(direction);
             else if (Input.GetKeyDown(Key.Enter) || PadDown(GamepadButton.A)) Press(focused);
-            else if (Input.GetKeyDown(Key.Escape) || PadDown(GamepadButton.B)) Press(FindBack());
         }
         PlaceFrame();
         for (var i = 0; i < padWasDown.Length; i++) padWasDown[i] = Input.Current.GamepadButtons.Contains((GamepadButton)i);
@@ -103,15 +100,6 @@ public sealed class MenuNavigator : Component
             case Toggle toggle: toggle.IsOn = !toggle.IsOn; break;
             case InputField field: field.Focus(); break;
         }
-    }
-
-    private Selectable? FindBack()
-    {
-        Collect();
-        foreach (var name in BackNames)
-            foreach (var candidate in candidates)
-                if (candidate.Name == name) return candidate;
-        return null;
     }
 
     private void Collect()

@@ -35,7 +35,7 @@ internal static class MenuPanels
         At(board, "RecentButton", "MENU_RECENT", menu.RecentButtonEvent, new Vector2(325f, 290f), 250f);
         At(board, "RandomButton", "MENU_RANDOM", menu.RandomButtonEvent, new Vector2(590f, 290f), 250f);
         At(board, "OwnButton", "MENU_OWN", menu.OwnButtonEvent, new Vector2(60f, 380f), 380f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent, new Vector2(1f, 1f), new Vector2(-40f, -28f), width: 260f);
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent, new Vector2(1f, 1f), new Vector2(-40f, -28f), width: 260f);
         return menu;
     }
 
@@ -49,7 +49,7 @@ internal static class MenuPanels
         MenuWidgets.Button(column, "SoloButton", "MENU_SOLO", menu.AloneButtonEvent, primary: true);
         MenuWidgets.Button(column, "TogetherButton", "MENU_TOGETHER", menu.TogetherButtonEvent);
         MenuWidgets.Button(column, "FriendsButton", "MENU_FRIENDS", menu.FriendsButtonEvent);
-        MenuWidgets.Button(column, "BackButton", MenuTexts.Back, menu.BackButtonEvent);
+        menu.backButton = MenuWidgets.Button(column, "BackButton", MenuTexts.Back, menu.BackButtonEvent);
         return menu;
     }
 
@@ -63,7 +63,7 @@ internal static class MenuPanels
         view.RectTransform.Stretch(24f, 80f, 24f, 104f);
         menu.contentRoot = view.Content;
         menu.rowTemplate = FriendRow;
-        MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-32f, -24f), width: 260f, primary: true);
         return menu;
     }
@@ -93,7 +93,7 @@ internal static class MenuPanels
         menu.passwordField = Field(dialog, "PasswordField", null, new Vector2(240f, 180f), 360f);
         At(dialog, "LoginButton", "MENU_LOGIN", menu.LoginButton, new Vector2(40f, 270f), 270f, primary: true);
         At(dialog, "RegisterButton", "MENU_REGISTER", menu.RegistrationButton, new Vector2(330f, 270f), 270f);
-        MenuWidgets.PlacedButton(dialog, "BackButton", MenuTexts.Back, menu.BackButton, new Vector2(0.5f, 1f), new Vector2(0f, -24f), width: 260f);
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "BackButton", MenuTexts.Back, menu.BackButton, new Vector2(0.5f, 1f), new Vector2(0f, -24f), width: 260f);
         return menu;
     }
 
@@ -114,7 +114,7 @@ internal static class MenuPanels
         menu.uploadButton = At(dialog, "UploadButton", "MENU_PUBLISH", menu.UploadButtonEvent, new Vector2(30f, 210f), 200f, primary: true);
         menu.copyLinkButton = At(dialog, "CopyLinkButton", "MENU_COPY_LINK", menu.CopyLink, new Vector2(250f, 210f), 200f);
         menu.shareButton = At(dialog, "ShareButton", "MENU_SHARE", menu.ShareLink, new Vector2(470f, 210f), 200f);
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.CloseButtonEvent, new Vector2(0.5f, 1f), new Vector2(0f, -24f), width: 260f);
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Back, menu.CloseButtonEvent, new Vector2(0.5f, 1f), new Vector2(0f, -24f), width: 260f);
         _ = manager;
         return menu;
     }
@@ -132,7 +132,7 @@ internal static class MenuPanels
             var text = UiFactory.CreateLabel(view.Content!, key, key, MenuWidgets.BodyFont - 2f, TextAnchor.UpperLeft);
             text.RectTransform.SizeDelta = new Vector2(0f, 66f);
         }
-        MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(menu.RectTransform, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-32f, -24f), width: 260f, primary: true);
         return menu;
     }
@@ -144,7 +144,7 @@ internal static class MenuPanels
         text.RectTransform.Stretch(40f, 32f, 40f, 130f);
         At(dialog, "RateButton", "MENU_OK", menu.RateButtonEvent, new Vector2(24f, 210f), 180f, primary: true);
         At(dialog, "LaterButton", "MENU_LATER", menu.LaterButtonEvent, new Vector2(230f, 210f), 180f);
-        At(dialog, "CancelButton", MenuTexts.Cancel, menu.CancelButtonEvent, new Vector2(436f, 210f), 180f);
+        menu.backButton = At(dialog, "CancelButton", MenuTexts.Cancel, menu.CancelButtonEvent, new Vector2(436f, 210f), 180f);
         return menu;
     }
 
@@ -153,7 +153,7 @@ internal static class MenuPanels
     {
         var notice = MenuWidgets.HiddenDialog<BaseMenu>(dialogs, "FirstLevelNotification", new Vector2(620f, 300f), out var dialog);
         UiFactory.CreateLabel(dialog, "Text", "MENU_FIRST_LEVEL", MenuWidgets.BodyFont + 2f).RectTransform.Stretch(40f, 32f, 40f, 120f);
-        MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Ok, notice.Hide, new Vector2(0.5f, 1f), new Vector2(0f, -30f), width: 240f, primary: true);
+        notice.backButton = MenuWidgets.PlacedButton(dialog, "CloseButton", MenuTexts.Ok, notice.Hide, new Vector2(0.5f, 1f), new Vector2(0f, -30f), width: 240f, primary: true);
         local.firstLevelNotification = notice;
     }
 

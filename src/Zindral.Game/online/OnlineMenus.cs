@@ -87,7 +87,7 @@ public static class OnlineMenus
         menu.noLevelsText = none;
         MenuWidgets.PlacedButton(board, "CreateLevelButton", "MENU_CREATE_LEVEL", menu.CreateLevelButtonEvent,
             new Vector2(1f, 1f), new Vector2(-300f, -24f), width: 300f);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-24f, -24f), width: 260f, primary: true);
         return menu;
     }
@@ -124,7 +124,7 @@ public static class OnlineMenus
         menu.rowTemplate = OnlineRow;
         var board = menu.RectTransform;
         (menu.prevButton, menu.pageLabel, menu.nextButton) = LevelListLayout.Pager(board, menu.PrevLevelsButton, menu.NextLevelsButton);
-        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
+        menu.backButton = MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent,
             new Vector2(1f, 1f), new Vector2(-24f, -24f), width: 260f, primary: true);
         return menu;
     }
