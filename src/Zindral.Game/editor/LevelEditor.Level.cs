@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Engine.UI;
+using Zindral.Game.Ads;
 using Zindral.Game.App;
 using Zindral.Game.Level;
 
@@ -275,7 +276,7 @@ public sealed partial class LevelEditor
 
     /// <summary>
     /// The one place the editor asks for an interstitial advertisement (leaving for a test play or the
-    /// menu, opening the options or the save panel). No advertising controller is part of this build yet.
+    /// menu, opening the options or the save panel): shown when one is loaded, else nothing happens.
     /// </summary>
-    private static void RequestInterstitialAd() => Log.Info("editor: an interstitial advertisement would be shown here");
+    private static void RequestInterstitialAd() => AdController.Instance?.ShowInterstitialAd(null);
 }

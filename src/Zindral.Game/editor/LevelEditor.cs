@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Engine.UI;
+using Zindral.Game.Ads;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
@@ -111,11 +112,14 @@ public sealed partial class LevelEditor : Component
         InitMenu();
         LoadEditorLevel();
         if (openCategoryOnStart >= 0) ShowObjectsCategory(openCategoryOnStart);
+        // One editor visit in eight preloads an interstitial for the way out.
+        if (AdController.Instance is { } ads && ads.random.Next(8) == 1) ads.LoadInterstitialAd(false);
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        AdController.Instance?.ClearCachedAds();
         // The threshold belongs to the editor's screen; other scenes keep the engine's own.
         UiInput.DragThreshold = UiInput.DefaultDragThreshold;
     }
