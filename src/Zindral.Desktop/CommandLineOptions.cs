@@ -15,7 +15,8 @@ public sealed record CommandLineOptions
         "       zindral --screenshot PATH --frames N [--scene NAME]\n" +
         "       zindral --headless --frames N [--scene NAME]\n" +
         "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY]\n" +
-        "       zindral edit NAME [--screenshot PATH --frames N [--palette CATEGORY] | --headless --script FILE]";
+        "       zindral edit NAME [--screenshot PATH --frames N [--palette CATEGORY] | --headless --script FILE]\n" +
+        "       zindral mp --headless --server HOST:PORT (--create NAME --players N --level FILE | --join ROOM | --quick) --frames N --input SCRIPT --report EVERY";
 
     public RunMode Mode { get; init; } = RunMode.Window;
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>

@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Desktop.Edit;
+using Zindral.Desktop.Multiplayer;
 using Zindral.Desktop.Play;
 using Zindral.Game.App;
 
@@ -24,7 +25,8 @@ public static class DesktopApp
             Console.Out.WriteLine(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != OpenCommand.Name)
+        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != MultiplayerCommand.Name &&
+            command != OpenCommand.Name)
             return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
@@ -32,6 +34,8 @@ public static class DesktopApp
             HostSetup.Install();
             if (options.Command == PlayCommandName)
                 return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+            if (options.Command == MultiplayerCommand.Name)
+                return MultiplayerCommand.Run(options.CommandArguments, Console.Out, Console.Error);
             if (options.Command == EditCommand.Name)
                 return EditCommand.Run(options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
             if (options.Command == OpenCommand.Name)

@@ -2,6 +2,8 @@ using Zindral.Desktop.Play;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
+using Zindral.Game.Multiplayer;
+using Zindral.Game.Online;
 
 namespace Zindral.Desktop;
 
@@ -30,6 +32,7 @@ public static class HostSetup
         Prefs.Store = preferences;
         Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");
         SceneSetup.RegisterScenes();
+        MultiplayerSetup.Install(OnlineSettings.Current);
         foreach (var installed in SampleLevels.InstallIfMissing()) Log.Info($"sample level installed: {installed}");
         if (GameSceneSettings.Current.PlayLevel is { Length: > 0 } file) UsePlayLevel(file);
     }

@@ -4,6 +4,7 @@ using Zindral.Game.App;
 using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
+using Zindral.Game.Multiplayer;
 using Zindral.Game.Online;
 using Zindral.Game.Promotion;
 
@@ -20,6 +21,8 @@ public static class SceneSetup
         ControlsMenu.Install(TouchControls.ForEditor);
         OnlineMenus.Install(static () => GameContent.Shipped);
         GameSceneBuilder.Register();
+        MultiplayerGameScene.Register();
+        MultiplayerMenus.Register();
         EditorSceneBuilder.Register();
         RenderCheckScene.Register();
     }

@@ -59,6 +59,11 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => ui.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.RecordKey(e.Key, true);
         Window.KeyUp += (_, e) => input.RecordKey(e.Key, false);
+        // The engine hears when the window is hidden or shown again and when it closes (a match
+        // hands its master role away and saves its room; quitting leaves the room).
+        Activated += (_, _) => AppLifecycle.RaiseFocus(true);
+        Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);
+        Exiting += (_, _) => AppLifecycle.RaiseQuit();
     }
 
     /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
@@ -75,6 +80,9 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>A minimised window has no client area left.</summary>
+    private bool IsMinimised => HasDisplay && Window.ClientBounds is { Width: 0 } or { Height: 0 };
 
     private System.Numerics.Vector2 TargetSize => offscreen != null
         ? new(offscreen.Width, offscreen.Height)
@@ -111,6 +119,7 @@ public sealed class ZindralGame : Microsoft.Xna.Framework.Game
         var readDevices = options.Mode != RunMode.Screenshot && !FramesDone;
         if (readDevices) input.Fill(EngineLoop.NextInput, ui.IsPointerOverUi);
         ToggleFullScreenOnKey(readDevices && EngineLoop.NextInput.Keys.Contains(Key.F11));
+        AppLifecycle.RaisePause(IsMinimised);
         Camera.ScreenSize = TargetSize;
         if (!FramesDone)
         {

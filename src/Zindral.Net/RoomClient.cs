@@ -19,8 +19,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<InboxItem> _inbox = new();
     private readonly Listener _listener;
 
-    // A fresh random token per client: only the holder can take back a place it left inactive.
-    private readonly byte[] _userToken = RandomNumberGenerator.GetBytes(ProtocolLimits.UserTokenBytes);
+    // Only the holder of the token can take back a place it left inactive.
+    private readonly byte[] _userToken;
 
     private NetManager? _net;
     private volatile NetPeer? _peer;
@@ -36,6 +36,9 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(RoomClientSettings settings)
     {
         _settings = settings;
+        _userToken = settings.UserToken is { Length: ProtocolLimits.UserTokenBytes } token
+            ? (byte[])token.Clone()
+            : NewUserToken();
         _listener = new Listener(this);
     }
 
@@ -71,7 +74,16 @@ public sealed partial class RoomClient : IDisposable
     /// Seconds the connection is kept while the client is not serviced (the app is in the
     /// background); after that the client disconnects with <see cref="DisconnectCause.KeepAliveExpired"/>.
     /// </summary>
-    public float KeepAliveInBackground { get; set; } = 60f;
+    public float KeepAliveInBackground { get; set; } = DefaultKeepAliveInBackground;
+
+    /// <summary>Long enough for a player to answer a call or switch apps and come back to the match.</summary>
+    public const float DefaultKeepAliveInBackground = 600f;
+
+    /// <summary>This client's identity towards the service (a copy); store it to rejoin after a restart.</summary>
+    public byte[] UserToken => (byte[])_userToken.Clone();
+
+    /// <summary>A fresh identity for <see cref="RoomClientSettings.UserToken"/>.</summary>
+    public static byte[] NewUserToken() => RandomNumberGenerator.GetBytes(ProtocolLimits.UserTokenBytes);
 
     /// <summary>
     /// While false, received reports wait in the client (used around scene changes so that calls

@@ -9,6 +9,13 @@ public sealed class RoomClientSettings
     /// <summary>The application key the service expects; part of the deployment's configuration.</summary>
     public string AppKey { get; init; } = "";
 
+    /// <summary>
+    /// The player's identity towards the service (16 bytes): only its holder takes back a place
+    /// left inactive. Null draws a fresh one; a game keeps it between runs, so that a restarted
+    /// app can rejoin its room.
+    /// </summary>
+    public byte[]? UserToken { get; init; }
+
     /// <summary>Nothing heard from the service for this long ends the connection (milliseconds).</summary>
     public int DisconnectTimeoutMs { get; init; } = 10_000;
 

@@ -72,6 +72,7 @@ public sealed class ZindralProcess : IDisposable
     {
         private readonly Process process;
         private readonly List<string> lines = new();
+        private readonly List<string> outputLines = new();
 
         internal Running(Process process)
         {
@@ -81,7 +82,11 @@ public sealed class ZindralProcess : IDisposable
                 if (e.Data == null) return;
                 lock (lines) lines.Add(e.Data);
             };
-            process.OutputDataReceived += (_, _) => { };
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (outputLines) outputLines.Add(e.Data);
+            };
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
         }
@@ -89,6 +94,22 @@ public sealed class ZindralProcess : IDisposable
         public string Log
         {
             get { lock (lines) return string.Join('\n', lines); }
+        }
+
+        /// <summary>What it printed on standard output so far, one entry a line.</summary>
+        public string[] OutputLines
+        {
+            get { lock (outputLines) return outputLines.ToArray(); }
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits for the child to end; its exit code, or null when the time runs out.</summary>
+        public int? WaitForExit(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout)) return null;
+            process.WaitForExit(); // drains the output readers
+            return process.ExitCode;
         }
 
         /// <summary>Waits for a log line containing <paramref name="text"/>; false when the time runs out or the child exits first.</summary>

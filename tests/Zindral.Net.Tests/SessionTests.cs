@@ -40,6 +40,40 @@ public sealed class SessionTests
         Assert.Equal(2, ann.Client.CurrentRoom.PlayerCount);
     }
 
+    /// <summary>
+    /// An app restarted mid-match is a new client: only with the identity it kept does its join by
+    /// name take back its own place in the closed room; a stranger's join is refused as closed.
+    /// </summary>
+    [Theory]
+    [InlineData(true, ErrorCode.None)]
+    [InlineData(false, ErrorCode.RoomClosed)]
+    public async Task ARestartedClientTakesBackItsPlaceInAClosedRoomOnlyWithItsKeptIdentity(bool keepsToken, ErrorCode expected)
+    {
+        await using var bed = await RoomTestBed.StartAsync();
+        var ann = bed.Creator("Ann", Options(playerTtl: 5_000));
+        var bob = bed.Joiner("Bob", ann.RoomName);
+        int actor = bob.Client.LocalActorNumber;
+        ann.Client.CurrentRoom!.IsOpen = false;
+        bed.Until(() => !bob.Client.CurrentRoom!.IsOpen, "the room closes");
+        var token = bob.Client.UserToken;
+        bob.Client.Dispose(); // the app dies
+        bed.Until(() => ann.Left.Count == 1, "Ann sees Bob go inactive");
+
+        var settings = bed.Settings();
+        var restarted = bed.Client("Bob", keepsToken ? new RoomClientSettings { Host = settings.Host, Port = settings.Port, AppKey = settings.AppKey, UserToken = token } : settings);
+        Assert.True(restarted.Client.Connect());
+        bed.Until(() => restarted.Client.State == ClientState.ConnectedAndReady, "Bob connects again");
+        Assert.True(restarted.Client.JoinRoom(ann.RoomName));
+        bed.Until(() => restarted.Client.InRoom || restarted.Failures.Count > 0, "the join is answered");
+
+        if (expected == ErrorCode.None)
+        {
+            Assert.Equal(actor, restarted.Client.LocalActorNumber);
+            bed.Until(() => ann.Entered.Count(p => p.NickName == "Bob") == 2, "Ann sees Bob come back");
+        }
+        else Assert.Equal([expected], restarted.Failures);
+    }
+
     [Fact]
     public async Task RejoinAfterThePlayerTtlIsRefusedAndEndsInADisconnect()
     {

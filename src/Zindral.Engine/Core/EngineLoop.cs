@@ -79,6 +79,7 @@ public static class EngineLoop
         Input.Reset();
         FrameStarting = null;
         FrameEnded = null;
+        AppLifecycle.Reset();
     }
 
     private static void ForEachScene(Action<Scene> run)

@@ -34,6 +34,8 @@ public static class GameLayers
         Physics2D.IgnoreLayerCollision(HeldItem, Layers.Default);
         Physics2D.IgnoreLayerCollision(HeldItem, Layers.NameToLayer("Water"));
         Physics2D.IgnoreLayerCollision(HeldItem, HeldItem);
+        // Players of one room start on the same cell and run through each other.
+        Physics2D.IgnoreLayerCollision(Player, Player);
         Layers.Define(Projectile, "Projectile");
         Layers.Define(EnemyProjectile, "EnemyProjectile");
         for (var layer = 0; layer < 32; layer++)

@@ -32,6 +32,7 @@ public static class PrefsKeys
     public const string MultiplayerSkin = "mp_skin";
     public const string RestoredRoom = "restored_room";
     public const string WasConnected = "was_connected";
+    public const string RestoredIdentity = "restored_identity";
     public const string MultiplayerNotification = "multiplayer_notification";
 
     // Keys of the on-screen controls editor: its tag + one of these (+ element index + "x"/"y"/"z").

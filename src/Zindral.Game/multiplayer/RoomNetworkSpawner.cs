@@ -9,14 +9,12 @@ namespace Zindral.Game.Multiplayer;
 /// <summary>Creates the characters of a multiplayer level through the room service.</summary>
 public sealed class RoomNetworkSpawner(RoomClient client, SceneTemplates templates, float zIndex) : INetworkSpawner
 {
-    public const string LevelParamsProperty = "level_params";
-
     /// <summary>Enemy parameters in enemy number order (entries may be none); the match controller reads them.</summary>
     public List<float[]?> enemyParametersList { get; } = new();
 
     public bool IsMasterClient => client.IsMasterClient;
 
-    public string? RoomLevelParams => client.CurrentRoom?.CustomProperties.GetString(LevelParamsProperty);
+    public string? RoomLevelParams => client.CurrentRoom?.CustomProperties.GetString(MultiplayerConstants.LEVEL_PARAMETERS);
 
     public bool RegisterTemplates(ObjectContainer multiplayerCatalog)
     {

@@ -15,7 +15,22 @@ public sealed class SceneObjectNetworkFactory(RoomClient client) : INetworkObjec
         var link = copy.GetComponent<NetworkObject>() ?? copy.AddComponent<NetworkObject>();
         link.view = view;
         link.client = client;
+        if (copy.GetComponent<Gameplay.Character>() is { } character) Replicate(copy, character, view);
         return copy;
+    }
+
+    /// <summary>
+    /// A character's position streams from the client that controls it; every other client's copy
+    /// follows the stream instead of local input and physics, and takes no damage of its own.
+    /// </summary>
+    private static void Replicate(SceneObject copy, Gameplay.Character character, NetworkView view)
+    {
+        var target = copy.GetComponent<NetworkPositionTarget>() ?? copy.AddComponent<NetworkPositionTarget>();
+        view.AttachSmoother(target);
+        if (view.IsMine) return;
+        character.SetRemoteMode(true);
+        if (copy.GetComponent<Gameplay.CharacterInput>() is { } input) input.Enabled = false;
+        if (copy.GetComponent<Rigidbody2D>() is { } body) body.BodyType = RigidbodyType2D.Kinematic;
     }
 
     public void Destroy(NetworkView view)

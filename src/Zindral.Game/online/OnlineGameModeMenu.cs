@@ -1,6 +1,7 @@
 using Zindral.Engine;
 using Zindral.Game.App;
 using Zindral.Game.Level;
+using Zindral.Game.Multiplayer;
 
 namespace Zindral.Game.Online;
 
@@ -24,14 +25,16 @@ public sealed class OnlineGameModeMenu : BaseMenu
     public void TogetherButtonEvent()
     {
         GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
-        if (multiplayerMenu != null && MultiplayerSession.Current is { IsConnected: true })
+        // The multiplayer menus are built into the same scene after these; they connect when shown.
+        var together = multiplayerMenu ?? MultiplayerMenus.Main;
+        if (together is not { IsDestroyed: false })
         {
-            multiplayerMenu.Show();
-            Hide();
+            LevelManager.Instance?.Notify(Localization.Get(MenuTexts.CheckConnection), NotificationMessage.MessageType.Negative);
             return;
         }
-        // No multiplayer connection in this build or none made: the player is told, the menu stays.
-        LevelManager.Instance?.Notify(Localization.Get(MenuTexts.CheckConnection), NotificationMessage.MessageType.Negative);
+        if (together is MultiplayerMainMenu main) main.onlineGameModeMenu = this;
+        together.Show();
+        Hide();
     }
 
     public void FriendsButtonEvent()

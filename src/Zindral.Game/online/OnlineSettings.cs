@@ -29,6 +29,12 @@ public sealed record OnlineSettings
     /// <summary>Base URL of the file existence check; the same as <see cref="ServerUrlNew"/>.</summary>
     public string ServerUrl { get; init; } = "http://127.0.0.1:8080/Levels/New/";
 
+    /// <summary>The room service (UDP) where players meet and play together.</summary>
+    public string RoomHost { get; init; } = "127.0.0.1";
+    public int RoomPort { get; init; } = 18090;
+    /// <summary>The application key the room service expects; empty until the deployment sets it.</summary>
+    public string RoomAppKey { get; init; } = "";
+
     private static OnlineSettings? current;
 
     /// <summary>The settings of this run: loaded on first use; hosts and tests may replace them.</summary>
@@ -48,5 +54,6 @@ public sealed record OnlineSettings
     public override string ToString() =>
         $"OnlineSettings {{ DatabaseServer = {(UsesEmbeddedDatabase ? "(embedded)" : DatabaseServer + ":" + DatabasePort)}, " +
         $"DatabaseName = {DatabaseName}, DatabaseUser = {DatabaseUser}, UrlFtp = {UrlFtp}, FtpUser = {FtpUser}, " +
-        $"FriendsFtpUser = {FriendsFtpUser}, ServerUrlNew = {ServerUrlNew}, ServerUrl = {ServerUrl} }}";
+        $"FriendsFtpUser = {FriendsFtpUser}, ServerUrlNew = {ServerUrlNew}, ServerUrl = {ServerUrl}, " +
+        $"Room = {RoomHost}:{RoomPort} }}";
 }

@@ -9,7 +9,7 @@ namespace Zindral.Game.Online;
 /// the executable, the same name in the user's config directory (XDG), the file named by
 /// ZINDRAL_ONLINE_SETTINGS, then environment variables: Zindral__Online__ + a setting's name (the
 /// usual configuration form; also FileServerUrl = the HTTP "Levels/" base, FtpHost + FtpPort,
-/// FriendsUser, FriendsPassword), and last the ZINDRAL_* variables the servers read too. A settings
+/// FriendsUser, FriendsPassword; RoomHost, RoomPort, RoomAppKey for the room service), and last the ZINDRAL_* variables the servers read too. A settings
 /// file that can't be read is logged and skipped, so the game still starts with the other layers.
 /// </summary>
 public static class OnlineSettingsLoader
@@ -34,6 +34,9 @@ public static class OnlineSettingsLoader
         (nameof(OnlineSettings.FriendsFtpPassword), "ZINDRAL_FRIENDS_PASSWORD"),
         (nameof(OnlineSettings.ServerUrlNew), "ZINDRAL_LEVELS_URL"),
         (nameof(OnlineSettings.ServerUrl), "ZINDRAL_LEVELS_CHECK_URL"),
+        (nameof(OnlineSettings.RoomHost), "ZINDRAL_ROOM_HOST"),
+        (nameof(OnlineSettings.RoomPort), "ZINDRAL_ROOM_PORT"),
+        (nameof(OnlineSettings.RoomAppKey), "ZINDRAL_ROOM_APP_KEY"),
     ];
 
     /// <summary>The settings of this machine and process.</summary>
@@ -132,6 +135,9 @@ public static class OnlineSettingsLoader
             FriendsFtpPassword = Text(nameof(d.FriendsFtpPassword), d.FriendsFtpPassword),
             ServerUrlNew = Text(nameof(d.ServerUrlNew), d.ServerUrlNew),
             ServerUrl = Text(nameof(d.ServerUrl), d.ServerUrl),
+            RoomHost = Text(nameof(d.RoomHost), d.RoomHost),
+            RoomPort = Number(nameof(d.RoomPort), d.RoomPort),
+            RoomAppKey = Text(nameof(d.RoomAppKey), d.RoomAppKey),
         };
     }
 }

@@ -41,6 +41,10 @@ internal sealed class LocalRoomService : IAsyncDisposable
         return client;
     }
 
+    /// <summary>A client of this service that its owner connects and services (an app's connection manager).</summary>
+    public RoomClient NewClient(string nickname, byte[]? identity = null) =>
+        new(new RoomClientSettings { Host = "127.0.0.1", Port = service.Port, AppKey = AppKey, UserToken = identity }) { NickName = nickname };
+
     /// <summary>Services every client and steps the engine until the condition holds.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 5)
     {

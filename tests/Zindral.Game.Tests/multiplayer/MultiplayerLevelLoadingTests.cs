@@ -79,7 +79,7 @@ public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
         GamePrefs.SetLevelParams(levelText);
 
         var master = Connect("master");
-        var props = new NetProperties { [RoomNetworkSpawner.LevelParamsProperty] = levelText };
+        var props = new NetProperties { [MultiplayerConstants.LEVEL_PARAMETERS] = levelText };
         Assert.True(master.CreateRoom(new RoomOptions { MaxPlayers = 4, CustomProperties = props }));
         Until(() => master.InRoom);
 
@@ -116,7 +116,7 @@ public sealed class MultiplayerLevelLoadingTests : IAsyncLifetime
         var roomText = new LevelParams("new", "New/2_new.lvl", 2).toJSON();
 
         var master = Connect("master");
-        Assert.True(master.CreateRoom(new RoomOptions { MaxPlayers = 2, CustomProperties = new NetProperties { [RoomNetworkSpawner.LevelParamsProperty] = roomText } }));
+        Assert.True(master.CreateRoom(new RoomOptions { MaxPlayers = 2, CustomProperties = new NetProperties { [MultiplayerConstants.LEVEL_PARAMETERS] = roomText } }));
         Until(() => master.InRoom);
         var (loader, _) = Loader(master);
         string? requested = null;

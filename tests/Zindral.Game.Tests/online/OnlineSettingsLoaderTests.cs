@@ -21,7 +21,7 @@ public class OnlineSettingsLoaderTests : IDisposable
     [Fact]
     public void LaterFilesWinAndEnvironmentVariablesWinOverFiles()
     {
-        var machine = File("machine.json", """{ "FtpUser": "a", "DatabasePort": 3307, "DatabaseServer": "db.local" }""");
+        var machine = File("machine.json", """{ "FtpUser": "a", "DatabasePort": 3307, "DatabaseServer": "db.local", "RoomHost": "rooms.local", "RoomPort": 9 }""");
         var user = File("user.json", """{ "ftpuser": "b", "FriendsFtpUser": "f" }""");
         var environment = new Dictionary<string, string>
         {
@@ -32,6 +32,8 @@ public class OnlineSettingsLoaderTests : IDisposable
             ["Zindral__Online__DatabaseName"] = "cat",
             ["Zindral__Online__DatabaseUser"] = "section",
             ["ZINDRAL_DB_USER"] = "specific",
+            ["Zindral__Online__RoomPort"] = "18091",
+            ["Zindral__Online__RoomAppKey"] = "room-key",
         };
 
         var settings = OnlineSettingsLoader.Load([machine, Path.Combine(directory, "absent.json"), user], environment.GetValueOrDefault);
@@ -40,6 +42,8 @@ public class OnlineSettingsLoaderTests : IDisposable
         Assert.Equal(("db.local", 3307, "cat", "specific"), (settings.DatabaseServer, settings.DatabasePort, settings.DatabaseName, settings.DatabaseUser));
         Assert.Equal(("http://h:1/Levels/New/", "http://h:1/Levels/New/", "ftp://h:2/"), (settings.ServerUrlNew, settings.ServerUrl, settings.UrlFtp));
         Assert.False(settings.UsesEmbeddedDatabase);
+        Assert.Equal(("rooms.local", 18091, "room-key"), (settings.RoomHost, settings.RoomPort, settings.RoomAppKey));
+        Assert.DoesNotContain("room-key", settings.ToString());
     }
 
     [Fact]

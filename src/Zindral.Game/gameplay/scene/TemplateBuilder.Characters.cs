@@ -62,7 +62,9 @@ public sealed partial class TemplateBuilder
         BuildCombat(root, character, t, data, points);
 
         if (data.deathSound.Length > 0) root.AddComponent<AudioSource>().Clip = data.deathSound;
-        if (t.behaviour == "CharacterInput")
+        // A networked player reads this device's input too; its copies on the other clients are
+        // switched to the position stream when the room creates them.
+        if (t.behaviour is "CharacterInput" or "MultiplayerCharacterInput")
         {
             var input = root.AddComponent<CharacterInput>();
             input.type = Enum.TryParse<CharacterInput.CharacterType>(data.inputType, out var type) ? type : CharacterInput.CharacterType.Melee;

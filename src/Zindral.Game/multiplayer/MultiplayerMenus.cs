@@ -1,0 +1,136 @@
+using System.Numerics;
+using Zindral.Engine;
+using Zindral.Engine.UI;
+using Zindral.Game.App;
+
+namespace Zindral.Game.Multiplayer;
+
+/// <summary>
+/// Adds the multiplayer panels to the menu scene (main, room creation, private key, waiting) and
+/// registers a preview scene for each ("MenuScene.Multiplayer", ...) for looking at them.
+/// </summary>
+public static class MultiplayerMenus
+{
+    public enum Panel { Multiplayer, CreateRoom, PrivateKey, Waiting, Result }
+
+    /// <summary>The multiplayer main menu of the current menu scene (the online game-mode menu opens it).</summary>
+    public static MultiplayerMainMenu? Main { get; private set; }
+
+    public static void Register()
+    {
+        MenuScene.AddExtension(Build);
+        foreach (var panel in Enum.GetValues<Panel>())
+            if (!SceneManager.Exists(SceneName(panel))) SceneManager.Register(SceneName(panel), scene => Preview(scene, panel));
+    }
+
+    public static string SceneName(Panel panel) => GameScenes.MenuScene + "." + panel;
+
+    public static void Build(MenuSceneContext context)
+    {
+        // Registered again by every set-up of the scenes: one set of panels per scene.
+        if (context.Scene.FindComponent<MultiplayerMainMenu>() != null) return;
+        var root = context.MenuCanvas.RectTransform;
+        var main = MenuWidgets.HiddenPanel<MultiplayerMainMenu>(root, "MultiplayerMainMenu", new Vector2(520f, 560f));
+        main.RectTransform.AnchoredPosition = new Vector2(0f, 60f);
+        main.onlineGameModeMenu = context.MainMenu;
+        main.notificationMenu = context.ConfirmMenu;
+        MenuWidgets.Title(main.RectTransform, "MENU_TOGETHER");
+        var column = MenuWidgets.Column(main.RectTransform, "Buttons", new Vector2(0f, 40f), new Vector2(MenuWidgets.ButtonWidth, 440f));
+        main.nicknameInput = UiFactory.CreateInputField(column, "NicknameInput", "MENU_NICKNAME", 24);
+        main.nicknameInput.RectTransform.SizeDelta = new Vector2(MenuWidgets.ButtonWidth, MenuWidgets.RowHeight);
+        main.nicknameInput.OnEndEdit.AddListener(main.OnNicknameChanged);
+        MenuWidgets.Button(column, "QuickMatchButton", "MENU_QUICK_MATCH", main.QuickMatchButtonEvent, primary: true);
+        MenuWidgets.Button(column, "CreateRoomButton", "MENU_CREATE_ROOM", main.CreateRoomButtonEvent);
+        MenuWidgets.Button(column, "PrivateKeyButton", "ENTER_PRIVATE_KEY", main.EnterKeyButtonEvent);
+        MenuWidgets.Button(column, "BackButton", MenuTexts.Back, main.BackButtonEvent);
+
+        main.createRoomMenu = BuildCreateRoom(root, main);
+        main.enterPrivateKeyMenu = BuildPrivateKey(context.DialogCanvas.RectTransform);
+        var waiting = BuildWaiting(context.DialogCanvas.RectTransform, context.ConfirmMenu);
+        if (NetworkMatchmakingManager.Instance is { } matchmaking) waiting.Attach(matchmaking);
+        Main = main;
+    }
+
+    private static CreateRoomMenu BuildCreateRoom(RectTransform root, MultiplayerMainMenu main)
+    {
+        var menu = MenuWidgets.HiddenPanel<CreateRoomMenu>(root, "CreateRoomMenu", new Vector2(640f, 540f));
+        menu.RectTransform.AnchoredPosition = new Vector2(0f, 60f);
+        menu.multiplayerMainMenu = main;
+        var board = menu.RectTransform;
+        MenuWidgets.Title(board, "MENU_CREATE_ROOM");
+        menu.currentLevelText = UiFactory.CreateLabel(board, "LevelText", null, MenuWidgets.BodyFont + 2f);
+        menu.currentLevelText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(560f, 48f));
+        MenuWidgets.PlacedButton(board, "SelectLevelButton", "SELECT_LEVEL", menu.SelectLevelButtonEvent, new Vector2(0.5f, 0f), new Vector2(0f, 156f));
+        MenuWidgets.PlacedButton(board, "FewerButton", "-", menu.DecreasePlayersCount, new Vector2(0.5f, 0f), new Vector2(-150f, 262f), width: 96f);
+        UiFactory.CreateLabel(board, "PlayersCaption", "MENU_PLAYERS", MenuWidgets.BodyFont - 2f)
+            .RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 224f), new Vector2(200f, 32f));
+        menu.playersCountText = UiFactory.CreateLabel(board, "PlayersCount", null, MenuWidgets.TitleFont);
+        menu.playersCountText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(160f, MenuWidgets.ButtonHeight));
+        MenuWidgets.PlacedButton(board, "MoreButton", "+", menu.IncreasePlayersCount, new Vector2(0.5f, 0f), new Vector2(150f, 262f), width: 96f);
+        var rows = MenuWidgets.Column(board, "Rows", new Vector2(0f, 108f), new Vector2(420f, MenuWidgets.RowHeight));
+        menu.privateRoomToggle = MenuWidgets.ToggleRow(rows, "PrivateRow", "MENU_PRIVATE_ROOM", menu.PrivacyToggleEvent);
+        MenuWidgets.PlacedButton(board, "BackButton", MenuTexts.Back, menu.BackButtonEvent, new Vector2(0f, 1f), new Vector2(40f, -32f), width: 260f);
+        MenuWidgets.PlacedButton(board, "CreateButton", "MENU_CREATE_ROOM", menu.ConfirmButtonEvent, new Vector2(1f, 1f), new Vector2(-40f, -32f), width: 260f, primary: true);
+        return menu;
+    }
+
+    private static EnterPrivateKeyMenu BuildPrivateKey(RectTransform root)
+    {
+        var menu = MenuWidgets.HiddenDialog<EnterPrivateKeyMenu>(root, "EnterPrivateKeyMenu", new Vector2(620f, 320f), out var dialog);
+        MenuWidgets.Title(dialog, "ENTER_PRIVATE_KEY");
+        menu.keyInputFIeld = UiFactory.CreateInputField(dialog, "KeyInput", "MENU_ROOM_KEY", 32);
+        menu.keyInputFIeld.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(520f, MenuWidgets.RowHeight));
+        MenuWidgets.PlacedButton(dialog, "JoinButton", "MENU_JOIN_ROOM", menu.Confirm, new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 240f, primary: true);
+        MenuWidgets.PlacedButton(dialog, "CancelButton", MenuTexts.Cancel, menu.Cancel, new Vector2(0f, 1f), new Vector2(40f, -36f), width: 240f);
+        return menu;
+    }
+
+    private static PrepareMatchMenu BuildWaiting(RectTransform root, ConfirmMenu confirm)
+    {
+        var menu = MenuWidgets.HiddenDialog<PrepareMatchMenu>(root, "PrepareMatchMenu", new Vector2(640f, 340f), out var dialog);
+        menu.confirmMenu = confirm;
+        menu.headerText = UiFactory.CreateLabel(dialog, "Header", "Waiting for players", MenuWidgets.BodyFont + 6f);
+        menu.headerText.RectTransform.Stretch(40f, 40f, 40f, 150f);
+        var info = UiFactory.CreateLabel(dialog, "PrivateRoomInfo", "MENU_ROOM_KEY", MenuWidgets.BodyFont - 4f);
+        info.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 40f));
+        menu.privateRoomInfo = info.SceneObject;
+        info.SceneObject.SetActive(false);
+        menu.startButton = MenuWidgets.PlacedButton(dialog, "StartButton", "MENU_START", menu.StartButtonEvent, new Vector2(1f, 1f), new Vector2(-40f, -36f), width: 240f, primary: true);
+        menu.startButton.SceneObject.SetActive(false);
+        MenuWidgets.PlacedButton(dialog, "BackButton", MenuTexts.Back, menu.BackButtonEvent, new Vector2(0f, 1f), new Vector2(40f, -36f), width: 240f);
+        return menu;
+    }
+
+    /// <summary>The menu scene with one multiplayer panel up; preferences stay in memory.</summary>
+    private static void Preview(Scene scene, Panel panel)
+    {
+        Prefs.Store = new MemoryPreferencesStore();
+        Prefs.SetInt(Level.PrefsKeys.MultiplayerNotification, 1);
+        Prefs.SetInt(Level.PrefsKeys.LoadConsent, 0);
+        var context = MenuScene.BuildContext(scene);
+        context.MainMenu.HideImmediate();
+        var main = Main!;
+        switch (panel)
+        {
+            case Panel.Multiplayer: main.ShowImmediate(); main.nicknameInput?.SetTextWithoutNotify(MultiplayerPrefs.GetNickname()); break;
+            case Panel.CreateRoom:
+                main.createRoomMenu!.ShowImmediate();
+                main.createRoomMenu.SetCurrentLevel("");
+                main.createRoomMenu.SetPlayersCount(3);
+                break;
+            case Panel.PrivateKey: main.ShowImmediate(); main.enterPrivateKeyMenu!.ShowImmediate(); break;
+            case Panel.Result:
+                var result = MultiplayerEndMenu.Build();
+                result.headerText!.Text = MultiplayerEndMenu.Header("Ann");
+                result.ShowImmediate();
+                break;
+            default:
+                var waiting = scene.FindComponent<PrepareMatchMenu>()!;
+                waiting.headerText!.Text = PrepareMatchMenu.WaitingHeader(1, 3);
+                waiting.startButton!.SceneObject.SetActive(true);
+                waiting.SetStartButtonActive(false);
+                waiting.ShowImmediate();
+                break;
+        }
+    }
+}
