@@ -14,7 +14,7 @@ public sealed record CommandLineOptions
         "usage: zindral [--scene NAME] [--frames N]\n" +
         "       zindral --screenshot PATH --frames N [--scene NAME]\n" +
         "       zindral --headless --frames N [--scene NAME]\n" +
-        "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY]\n" +
+        "       zindral play FILE [--headless --frames N --input SCRIPT --report EVERY --until-end]\n" +
         "       zindral edit NAME [--screenshot PATH --frames N [--palette CATEGORY] | --headless --script FILE]\n" +
         "       zindral mp --headless --server HOST:PORT (--create NAME --players N --level FILE | --join ROOM | --quick) --frames N --input SCRIPT --report EVERY";
 

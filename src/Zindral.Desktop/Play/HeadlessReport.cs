@@ -6,12 +6,14 @@ namespace Zindral.Desktop.Play;
 
 /// <summary>
 /// One JSON line about the player after a fixed step of a headless run:
-/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"health":..,"enemies":..,"facing":"Right"}.
+/// {"step":N,"x":..,"y":..,"vx":..,"vy":..,"isGrounded":..,"isOnLadder":..,"isInWater":..,"jumpCount":..,"health":..,"enemies":..,"facing":"Right",
+/// "state":"playing","mission":"FindExit","coins":..,"keys":..}: the player's health, the enemies alive, the play's state
+/// ("playing", "paused", "continue", "won" or "lost"), its mission's name and the treasures and keys taken.
 /// Numbers carry three decimals at most.
 /// </summary>
 public static class HeadlessReport
 {
-    public static string Line(int step, Character player)
+    public static string Line(int step, Character player, GameController? game = null)
     {
         var position = player.Transform.Position;
         var velocity = player.body2D?.Velocity ?? System.Numerics.Vector2.Zero;
@@ -27,7 +29,15 @@ public static class HeadlessReport
         b.Append(",\"jumpCount\":").Append(player.jumpCount.ToString(CultureInfo.InvariantCulture));
         b.Append(",\"health\":").Append(player.CurrentHealth.ToString(CultureInfo.InvariantCulture));
         b.Append(",\"enemies\":").Append(LiveEnemies.Count(player.SceneObject.Scene).ToString(CultureInfo.InvariantCulture));
-        b.Append(",\"facing\":\"").Append(player.CurrentDirection == Character.Direction.Left ? "Left" : "Right").Append("\"}");
+        b.Append(",\"facing\":\"").Append(player.CurrentDirection == Character.Direction.Left ? "Left" : "Right").Append('"');
+        if (game != null)
+        {
+            b.Append(",\"state\":\"").Append(game.StateName).Append('"');
+            b.Append(",\"mission\":\"").Append(game.mission.ToString()).Append('"');
+            Count(b, "coins", game.coins);
+            Count(b, "keys", game.keys);
+        }
+        b.Append('}');
         return b.ToString();
     }
 
@@ -43,6 +53,9 @@ public static class HeadlessReport
         if (rounded == 0) rounded = 0; // no "-0"
         b.Append(rounded.ToString("0.###", CultureInfo.InvariantCulture));
     }
+
+    private static void Count(StringBuilder b, string name, int value) =>
+        b.Append(",\"").Append(name).Append("\":").Append(value.ToString(CultureInfo.InvariantCulture));
 
     private static void Flag(StringBuilder b, string name, bool value) =>
         b.Append(",\"").Append(name).Append("\":").Append(value ? "true" : "false");

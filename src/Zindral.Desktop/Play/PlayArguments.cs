@@ -3,7 +3,7 @@ using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop.Play;
 
-/// <summary>The words after "play": FILE [--headless --frames N [--input SCRIPT] [--report EVERY]].</summary>
+/// <summary>The words after "play": FILE [--headless --frames N [--input SCRIPT] [--report EVERY] [--until-end]].</summary>
 public sealed record PlayArguments
 {
     public const int DefaultFrames = 300;
@@ -14,6 +14,8 @@ public sealed record PlayArguments
     public int Frames { get; init; } = DefaultFrames;
     public InputScript Script { get; init; } = InputScript.Empty;
     public int ReportEvery { get; init; } = DefaultReportEvery;
+    /// <summary>Stop at the first step at which the level is won or lost.</summary>
+    public bool UntilEnd { get; init; }
 
     /// <summary>Parses the words; on failure <paramref name="error"/> is one line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out PlayArguments parsed, out string error)
@@ -37,6 +39,10 @@ public sealed record PlayArguments
                         return false;
                     }
                     parsed = arg == "--frames" ? parsed with { Frames = count } : parsed with { ReportEvery = count };
+                    runOptions = true;
+                    break;
+                case "--until-end":
+                    parsed = parsed with { UntilEnd = true };
                     runOptions = true;
                     break;
                 case "--input":
@@ -74,7 +80,7 @@ public sealed record PlayArguments
         }
         if (runOptions && !parsed.Headless)
         {
-            error = "--frames, --input and --report belong to a --headless run";
+            error = "--frames, --input, --report and --until-end belong to a --headless run";
             return false;
         }
         return true;

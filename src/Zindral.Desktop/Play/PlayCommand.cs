@@ -8,8 +8,9 @@ namespace Zindral.Desktop.Play;
 /// <summary>
 /// Plays a level file from the command line: "play FILE" opens the game scene on it in local mode;
 /// "play FILE --headless --frames N --input SCRIPT --report EVERY" runs it without a window, holding
-/// the script's keys step by step and printing a JSON line about the player every EVERY steps.
-/// The file is read once and handed to the scene builder; a file from outside the levels directory
+/// the script's keys step by step and printing a JSON line about the player and the play every
+/// EVERY steps; "--until-end" stops at the first step at which the level is won or lost, whose line
+/// is the last. The file is read once and handed to the scene builder; a file from outside the levels directory
 /// is copied in only once the level has loaded with its player. Exit codes: 0 done, 1 failed, 2 bad
 /// usage or a level that can't be played.
 /// </summary>
@@ -21,7 +22,7 @@ public static class PlayCommand
     /// <summary>A level that can't be read or played is bad input, as bad arguments are.</summary>
     public const int ExitBadLevel = 2;
 
-    public const string Usage = "usage: zindral play FILE [--headless --frames N [--input SCRIPT] [--report EVERY]]";
+    public const string Usage = "usage: zindral play FILE [--headless --frames N [--input SCRIPT] [--report EVERY] [--until-end]]";
 
     /// <summary>
     /// Reads <paramref name="file"/> for local play: a level file outside the levels directory will
@@ -59,9 +60,12 @@ public static class PlayCommand
     /// <summary>
     /// Runs the game scene on the level with no window for <paramref name="frames"/> fixed steps,
     /// one per frame, the script's keys held on their steps, and writes a report line after step 0
-    /// and every <paramref name="reportEvery"/> steps. Errors go to <paramref name="errors"/> as one line.
+    /// and every <paramref name="reportEvery"/> steps; with <paramref name="untilEnd"/> the run stops
+    /// at the first step whose state is "won" or "lost", reported whatever the step. Errors go to
+    /// <paramref name="errors"/> as one line.
     /// </summary>
-    public static int RunHeadless(string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null)
+    public static int RunHeadless(string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null,
+        bool untilEnd = false)
     {
         errors ??= Console.Error;
         if (frames < 1 || reportEvery < 1)
@@ -103,8 +107,10 @@ public static class PlayCommand
                     }
                     level.Install();
                 }
-                if (player!.IsDestroyed) break;
-                if (step % reportEvery == 0) output.WriteLine(HeadlessReport.Line(step, player));
+                var game = GameController.Instance;
+                var ended = untilEnd && game is { StateName: "won" or "lost" };
+                if (ended || step % reportEvery == 0) output.WriteLine(HeadlessReport.Line(step, player!, game));
+                if (ended || player!.IsDestroyed) break;
             }
             return ExitOk;
         }
@@ -127,7 +133,7 @@ public static class PlayCommand
             errors.WriteLine(Usage);
             return ExitUsage;
         }
-        if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors);
+        if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors, parsed.UntilEnd);
         try
         {
             UseInGameScene(Prepare(parsed.File));

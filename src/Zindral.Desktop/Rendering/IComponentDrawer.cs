@@ -11,6 +11,8 @@ namespace Zindral.Desktop;
 internal interface IComponentDrawer
 {
     bool CanDraw(Component component);
+    /// <summary>True for every component of the kind this drawer draws, whatever its state now (so the spatial index keeps it in view).</summary>
+    bool Handles(Component component);
     int SortingOrder(Component component);
     /// <summary>World bounds for culling; false draws the component whatever the camera sees.</summary>
     bool TryGetBounds(Component component, out Vector2 min, out Vector2 max);

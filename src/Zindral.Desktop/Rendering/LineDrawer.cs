@@ -15,6 +15,8 @@ internal sealed class LineDrawer : IComponentDrawer
     public const float PiecePixels = 12f;
     public const int MaximumPiecesPerSegment = 32;
 
+    public bool Handles(Component component) => component is LineRenderer;
+
     public bool CanDraw(Component component) =>
         component is LineRenderer { PositionCount: >= 2 } line && (line.StartColor.A > 0f || line.EndColor.A > 0f);
 

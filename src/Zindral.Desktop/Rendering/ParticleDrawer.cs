@@ -10,6 +10,8 @@ namespace Zindral.Desktop;
 /// </summary>
 internal sealed class ParticleDrawer : IComponentDrawer
 {
+    public bool Handles(Component component) => component is ParticleSystem;
+
     public bool CanDraw(Component component) => component is ParticleSystem { ParticleCount: > 0 };
 
     public int SortingOrder(Component component) => ((ParticleSystem)component).SortingOrder;

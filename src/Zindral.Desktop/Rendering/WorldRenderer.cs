@@ -39,7 +39,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Draw(Vector2 screenSize)
     {
-        collector.Collect(drawers);
+        collector.Collect(drawers, screenSize);
         var cameras = collector.Cameras;
         SortByDepth(cameras);
         if (cameras.Count == 0) device.Clear(NoCameraColor);

@@ -41,6 +41,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            SceneObject?.NoteVisualChange();
             SceneObject?.RefreshComponentState(this);
         }
     }

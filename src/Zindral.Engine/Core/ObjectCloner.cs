@@ -11,6 +11,9 @@ namespace Zindral.Engine;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    [ThreadStatic] private static Dictionary<object, object>? remapping;
+    private static readonly Func<object, object> RemapCurrent = static o => remapping!.TryGetValue(o, out var m) ? m : o;
+
     public static Component CloneComponent(Component source) => source.CopyForClone();
 
     public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
@@ -38,7 +41,19 @@ internal static class ObjectCloner
         switch (value)
         {
             case ICopiedOnInstantiate copied:
-                return copied.CopyForInstance(o => map.TryGetValue(o, out var m) ? m : o);
+            {
+                // One delegate for every copy: a closure per copied event would be garbage by the thousand per level.
+                var outer = remapping;
+                remapping = map;
+                try
+                {
+                    return copied.CopyForInstance(RemapCurrent);
+                }
+                finally
+                {
+                    remapping = outer;
+                }
+            }
             case Array array when array.Rank == 1:
             {
                 var copy = (Array)array.Clone();

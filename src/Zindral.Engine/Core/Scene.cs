@@ -7,7 +7,6 @@ namespace Zindral.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
-    private readonly HashSet<SceneObject> rootSet = new(ReferenceEqualityComparer.Instance);
     private bool unloading;
     private readonly List<Component> startQueue = new();
     private readonly List<Component> updating = new();
@@ -66,9 +65,28 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Bumped by every change that can change what <see cref="FindWithTag"/> finds (tags, activity,
+    /// parents, roots, destruction), so that a hundred enemies looking for the player in their Start
+    /// walk the scene once.
+    /// </summary>
+    internal static int HierarchyVersion;
+    private readonly List<SceneObject> taggedCache = new();
+    private string? taggedCacheTag;
+    private int taggedCacheVersion = -1;
+
+    internal static void NoteHierarchyChange() => HierarchyVersion++;
+
     public void FindWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var r in roots) CollectTag(r, tag, results);
+        if (taggedCacheTag != tag || taggedCacheVersion != HierarchyVersion)
+        {
+            taggedCache.Clear();
+            foreach (var r in roots) CollectTag(r, tag, taggedCache);
+            taggedCacheTag = tag;
+            taggedCacheVersion = HierarchyVersion;
+        }
+        results.AddRange(taggedCache);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
@@ -94,17 +112,61 @@ public sealed class Scene
         return null;
     }
 
+    // ---- changes the renderer follows ----
+
+    private readonly List<SceneObject> visualChanges = new();
+    private object? visualChangesReader;
+    private long rootOrdinals;
+
+    /// <summary>True once something reads <see cref="TakeVisualChanges"/>: only then are changes recorded.</summary>
+    internal bool TracksVisualChanges => visualChangesReader != null;
+
+    internal void NoteVisualChange(SceneObject root)
+    {
+        if (root.visualChangeQueuedIn == this) return;
+        root.visualChangeQueuedIn = this;
+        visualChanges.Add(root);
+    }
+
+    /// <summary>
+    /// Hands over the roots (or former roots) whose drawing may have changed since the last call and
+    /// forgets them. False when another reader took them last (or none did): the caller has missed
+    /// changes and starts again from <see cref="RootObjects"/>.
+    /// </summary>
+    public bool TakeVisualChanges(object reader, List<SceneObject> changed)
+    {
+        var same = ReferenceEquals(reader, visualChangesReader);
+        visualChangesReader = reader;
+        foreach (var root in visualChanges)
+        {
+            if (root.visualChangeQueuedIn == this) root.visualChangeQueuedIn = null;
+            if (same) changed.Add(root);
+        }
+        visualChanges.Clear();
+        return same;
+    }
+
     // ---- bookkeeping used by scene objects ----
 
     internal void AddRoot(SceneObject o)
     {
-        if (rootSet.Add(o)) roots.Add(o);
+        NoteHierarchyChange();
+        // Membership is a field of the object: a set would hash ten thousand fresh objects per level.
+        if (o.rootOf == this) return;
+        o.rootOf = this;
+        roots.Add(o);
+        o.RootOrdinal = ++rootOrdinals;
+        if (TracksVisualChanges) NoteVisualChange(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
+        NoteHierarchyChange();
+        if (o.rootOf != this) return;
+        o.rootOf = null;
+        if (TracksVisualChanges) NoteVisualChange(o);
         // An unload clears the whole list at its end.
-        if (rootSet.Remove(o) && !unloading) roots.Remove(o);
+        if (!unloading) roots.Remove(o);
     }
 
     internal void QueueStart(Component c)
@@ -276,8 +338,8 @@ public sealed class Scene
         foreach (var s in systems)
             if (s.DisposedBeforeObjects) s.Dispose();
         foreach (var r in roots.ToArray()) r.DestroyNow();
+        foreach (var r in roots) if (r.rootOf == this) r.rootOf = null;
         roots.Clear();
-        rootSet.Clear();
         unloading = false;
         updating.Clear();
         fixedUpdating.Clear();

@@ -37,16 +37,58 @@ public sealed class SceneObject
     public static SceneObject CreateTemplate(string name) => new(name, null, null);
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Scene.NoteHierarchyChange();
+        }
+    }
+    private string tag = Untagged;
     /// <summary>Physics and rendering layer, 0 to 31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            LayerChanges++;
+        }
+    }
+    private int layer;
+
+    /// <summary>Grows with every change of any object's layer: physics re-reads layers only after one.</summary>
+    internal static int LayerChanges;
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public bool IsTemplate { get; private set; }
     public bool IsDestroyed { get; private set; }
     internal bool destroyQueued;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? rootOf;
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Grows with each time the object becomes a root of its scene: roots in this order are the scene's root list in order.</summary>
+    public long RootOrdinal { get; internal set; }
+    /// <summary>The scene whose list of visual changes holds this root (it may move to another scene meanwhile).</summary>
+    internal Scene? visualChangeQueuedIn;
+
+    /// <summary>
+    /// Tells the scene that what this object's root draws may have changed (a transform, a sprite, an
+    /// activity, a component or a child), for the renderer's spatial index. Free while nobody reads them.
+    /// </summary>
+    public void NoteVisualChange()
+    {
+        var scene = Scene;
+        if (scene == null || !scene.TracksVisualChanges) return;
+        var root = this;
+        for (var p = Transform.Parent; p != null; p = p.Parent) root = p.SceneObject;
+        scene.NoteVisualChange(root);
+    }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
@@ -67,6 +109,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("component already belongs to an object");
         component.SceneObject = this;
         components.Add(component);
+        NoteVisualChange();
         if (IsLive) BringToLife(component);
         return component;
     }
@@ -128,11 +171,15 @@ public sealed class SceneObject
         if (activeSelf == active) return;
         var wasLive = IsLive;
         activeSelf = active;
+        Scene.NoteHierarchyChange();
+        NoteVisualChange();
         if (IsLive != wasLive) RefreshHierarchy();
     }
 
     internal void OnParentChanged()
     {
+        Scene.NoteHierarchyChange();
+        NoteVisualChange();
         var parentScene = Transform.Parent?.SceneObject.Scene;
         if (Transform.Parent != null && parentScene != Scene)
         {
@@ -255,6 +302,8 @@ public sealed class SceneObject
         for (var i = Transform.Children.Count - 1; i >= 0; i--) Transform.Children[i].SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
+        Scene.NoteHierarchyChange();
+        NoteVisualChange();
         if (Transform.Parent != null) Transform.SetParent(null, keepWorldPosition: false);
         Scene?.RemoveRoot(this);
     }
@@ -264,6 +313,7 @@ public sealed class SceneObject
         if (c.destroyed) return;
         FinishComponent(c);
         components.Remove(c);
+        NoteVisualChange();
     }
 
     private static void FinishComponent(Component c)
@@ -283,10 +333,18 @@ public sealed class SceneObject
 
     public static SceneObject Instantiate(SceneObject source, System.Numerics.Vector2 position, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(source, map);
-        foreach (var pair in map)
-            if (pair.Key is Component original) ObjectCloner.FixReferences((Component)pair.Value, original, map);
+        var map = RentMap();
+        SceneObject copy;
+        try
+        {
+            copy = CloneTree(source, map);
+            foreach (var pair in map)
+                if (pair.Key is Component original) ObjectCloner.FixReferences((Component)pair.Value, original, map);
+        }
+        finally
+        {
+            ReturnMap(map);
+        }
 
         var scene = parent?.SceneObject.Scene ?? SceneManager.SceneForNewObjects;
         copy.Transform.LocalPosition = position;
@@ -301,6 +359,18 @@ public sealed class SceneObject
             copy.RefreshHierarchy();
         }
         return copy;
+    }
+
+    // Copies of a level's ten thousand cells reuse their originals-to-copies maps; a copy's OnCloned may copy again, hence a stack.
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? mapPool;
+
+    private static Dictionary<object, object> RentMap() =>
+        mapPool is { Count: > 0 } pool ? pool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<object, object> map)
+    {
+        map.Clear();
+        (mapPool ??= new Stack<Dictionary<object, object>>()).Push(map);
     }
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)

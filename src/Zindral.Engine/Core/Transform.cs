@@ -22,7 +22,28 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Depth for drawing order between objects of equal sorting order; larger is further back.</summary>
-    public float Z { get; set; }
+    public float Z
+    {
+        get => z;
+        set { z = value; SceneObject.NoteVisualChange(); }
+    }
+    private float z;
+
+    /// <summary>Counts local changes and parent changes of every transform: a later change has a larger stamp.</summary>
+    internal static long Clock;
+    private long changeStamp;
+
+    /// <summary>The stamp of the latest change of this transform or any above it: unchanged, the world pose is unchanged.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var stamp = changeStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.changeStamp > stamp) stamp = p.changeStamp;
+            return stamp;
+        }
+    }
 
     /// <summary>Called after any change of this transform (not of its parents).</summary>
     internal event Action? Changed;
@@ -30,19 +51,19 @@ public sealed class Transform
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed?.Invoke(); }
+        set { localPosition = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Changed?.Invoke(); }
+        set { localRotation = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed?.Invoke(); }
+        set { localScale = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
@@ -94,8 +115,10 @@ public sealed class Transform
 
         var world = Position;
         var worldRotation = Rotation;
+        SceneObject.NoteVisualChange(); // the old root loses this subtree
         Parent?.children.Remove(this);
         Parent = parent;
+        changeStamp = ++Clock;
         parent?.children.Add(this);
         if (keepWorldPosition)
         {

@@ -29,6 +29,8 @@ public abstract class Collider2D : Component
     /// <summary>A trigger without a rigidbody: its fixture sits on the world's shared zone body, posed in world space.</summary>
     internal bool onZoneBody;
     internal int zoneIndex = -1;
+    /// <summary>The transform chain's stamp when a zone or an own static body was last posed (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal long poseStamp = -1;
     internal Rigidbody2D? attachedRigidbody;
     internal TileGroup? tileGroup;
     internal (int X, int Y) tileCell;

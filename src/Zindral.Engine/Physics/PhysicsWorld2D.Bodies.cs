@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld2D
         // The switch drops the body's contacts; finding them again now keeps touching pairs from
         // reading as an exit and a new enter.
         var p = b.Position;
-        b.SetTransform(ref p, b.Rotation);
+        MoveBody(b, p, b.Rotation);
         b.Awake = true;
     }
 
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld2D
         else
         {
             var p = t.Position.ToAether();
-            b.SetTransform(ref p, t.Rotation * AetherConversions.DegreesToRadians);
+            MoveBody(b, p, t.Rotation * AetherConversions.DegreesToRadians);
             b.Awake = true;
             rb.frozenPosition = t.Position;
         }
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld2D
     {
         var b = rb.body!;
         var p = position.ToAether();
-        b.SetTransform(ref p, rotation * AetherConversions.DegreesToRadians);
+        MoveBody(b, p, rotation * AetherConversions.DegreesToRadians);
         b.Awake = true;
         writingTransforms = true;
         try

@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld2D
             body = ZoneBody;
             pose = c.Transform.LocalToWorld;
             c.onZoneBody = true;
+            c.poseStamp = c.Transform.ChainStamp;
             c.zoneIndex = zones.Count;
             zones.Add(c);
         }
@@ -195,15 +196,17 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// The shared body of every trigger that has no rigidbody: the library pairs kinematic bodies only
-    /// with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the first
-    /// step and the unload of a level slow. It never moves and sleeps; sensor contacts wake nobody.
+    /// The shared bodies of the triggers that have no rigidbody: the library pairs kinematic bodies
+    /// only with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the
+    /// first step and the unload of a level slow. They never move and sleep; sensor contacts wake
+    /// nobody. Each holds at most <see cref="ZonesPerBody"/> zones, because the library removes a
+    /// fixture by searching its body's list, and a level's dressing switches off hundreds of zones.
     /// </summary>
     private Body ZoneBody
     {
         get
         {
-            if (zoneBody != null) return zoneBody;
+            if (zoneBody != null && zoneBody.FixtureList.Count < ZonesPerBody) return zoneBody;
             zoneBody = World.CreateBody(default, 0f, BodyType.Dynamic);
             zoneBody.IgnoreGravity = true;
             zoneBody.FixedRotation = true;
@@ -213,11 +216,17 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    private const int ZonesPerBody = 64;
+
     /// <summary>Re-poses a zone trigger in world space and moves its broad-phase boxes alone.</summary>
     private void MoveZone(Collider2D c)
     {
         var f = c.fixture;
         if (f == null) return;
+        // Nothing on the way up moved: the pose is the one the zone has (most zones never move).
+        var stamp = c.Transform.ChainStamp;
+        if (stamp == c.poseStamp) return;
+        c.poseStamp = stamp;
         var pose = c.Transform.LocalToWorld;
         if (NearlyEqual(pose, c.relativePose)) return;
         c.relativePose = pose;
@@ -243,7 +252,7 @@ public sealed partial class PhysicsWorld2D
         var t = c.Transform;
         var b = c.ownBody!;
         var p = t.Position.ToAether();
-        b.SetTransform(ref p, t.Rotation * AetherConversions.DegreesToRadians);
+        MoveBody(b, p, t.Rotation * AetherConversions.DegreesToRadians);
         UpdateShapeIfMoved(c);
     }
 

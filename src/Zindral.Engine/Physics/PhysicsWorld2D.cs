@@ -29,8 +29,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly Body tilesBody;
     private Body? zoneBody;
     private int appliedMatrixVersion;
+    private int appliedLayerChanges = -1;
     private bool jointsDirty;
     private bool writingTransforms;
+    private bool newContactsPending;
     private bool disposed;
     private float stepSeconds = 0.02f;
 
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         RefreshMovedColliders();
         World.Gravity = Physics2D.Gravity.ToAether();
         for (var i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
+        FindNewContacts();
         World.Step(dt);
         writingTransforms = true;
         try
@@ -110,6 +113,26 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         StepCount++;
         Contacts.Collect(World, StepCount);
         Contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Moves a body outside the step. The library would look for new contacts over the whole broad
+    /// phase on every such move; one look before the next step finds the same contacts, so a hundred
+    /// enemies turning round cost one pass instead of a hundred.
+    /// </summary>
+    private void MoveBody(Body b, AVector2 position, float radians)
+    {
+        b.SetTransformIgnoreContacts(ref position, radians);
+        newContactsPending = true;
+    }
+
+    private void FindNewContacts()
+    {
+        if (!newContactsPending) return;
+        newContactsPending = false;
+        // The library keeps its own search internal; setting the fixture-less anchor in place runs it.
+        var p = JointAnchor.Position;
+        JointAnchor.SetTransform(ref p, JointAnchor.Rotation);
     }
 
     /// <summary>Brings merged tiles and joints up to date (before a step or a query).</summary>
@@ -193,7 +216,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
             foreach (var g in Tiles.Groups) g.ForEachFixture(f => ApplyLayer(f, g.Layer));
         }
         // Merged tiles are left out: touching thousands of blocks every step costs more than the whole
-        // step; a tile takes its layer when it joins.
+        // step; a tile takes its layer when it joins. Colliders take theirs when attached, so the
+        // others need a look only after some object's layer changed.
+        if (appliedLayerChanges == SceneObject.LayerChanges) return;
+        appliedLayerChanges = SceneObject.LayerChanges;
         for (var i = 0; i < shaped.Count; i++)
         {
             var c = shaped[i];
@@ -213,8 +239,11 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];
-            var b = c.ownBody!;
             var t = c.Transform;
+            var stamp = t.ChainStamp;
+            if (stamp == c.poseStamp) continue; // nothing on the way up moved since the last look
+            c.poseStamp = stamp;
+            var b = c.ownBody!;
             if (t.Position != b.Position.ToNumerics() || MathF.Abs(t.Rotation * AetherConversions.DegreesToRadians - b.Rotation) > 1e-6f)
                 SyncOwnBody(c);
         }

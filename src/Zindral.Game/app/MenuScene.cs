@@ -202,7 +202,8 @@ public static class MenuScene
         return menu;
     }
 
-    private static NotificationMessage BuildNotification(RectTransform root)
+    /// <summary>The toast of good and bad news, hidden until a message comes (the game scene has one too).</summary>
+    public static NotificationMessage BuildNotification(RectTransform root)
     {
         // Over the title, which it hides while it is up.
         var size = new Vector2(780f, 112f);

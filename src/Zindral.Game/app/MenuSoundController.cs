@@ -15,6 +15,8 @@ public sealed class MenuSoundController : Component
     public AudioSource? clickSound;
     /// <summary>The preference that switches this scene's music ("music_menu" or "music_game").</summary>
     public string musicPrefKey = PrefsKeys.MusicMenu;
+    /// <summary>What an absent music switch reads as: the settings toggle of the game music starts off, and so does the game's music.</summary>
+    public int musicDefault = 1;
     public bool soundEnabled = true;
     public bool musicEnabled = true;
 
@@ -25,7 +27,7 @@ public sealed class MenuSoundController : Component
     {
         Instance = this;
         soundEnabled = Prefs.GetInt(PrefsKeys.Sound, 1) == 1;
-        musicEnabled = Prefs.GetInt(musicPrefKey, 1) == 1;
+        musicEnabled = Prefs.GetInt(musicPrefKey, musicDefault) == 1;
         if (musicEnabled) music?.Play();
     }
 

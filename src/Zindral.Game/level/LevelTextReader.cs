@@ -534,14 +534,16 @@ internal sealed class LevelTextReader
         pos++;
     }
 
+    // Level texts are indented with runs of tabs: a vectorised search skips them.
+    private static readonly System.Buffers.SearchValues<byte> Blanks = System.Buffers.SearchValues.Create(" \t\n\r"u8);
+
     private void Whitespace()
     {
-        while (pos < end)
-        {
-            var b = text[pos];
-            if (b != ' ' && b != '\t' && b != '\n' && b != '\r') return;
-            pos++;
-        }
+        if (pos >= end) return;
+        var b = text[pos];
+        if (b != ' ' && b != '\t' && b != '\n' && b != '\r') return;
+        var skip = text.AsSpan(pos, end - pos).IndexOfAnyExcept(Blanks);
+        pos = skip < 0 ? end : pos + skip;
     }
 
     private static bool IsDigit(int b) => b >= '0' && b <= '9';

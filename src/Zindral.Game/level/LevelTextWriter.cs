@@ -23,11 +23,11 @@ internal sealed class LevelTextWriter
     {
         output.Add((byte)'{');
         depth = 1;
-        Member(true, "level");
+        Member(true, "\"level\""u8);
         OpenObject();
-        Member(true, "__type");
+        Member(true, "\"__type\""u8);
         QuotedString(LevelFile.LevelTypeName);
-        Member(false, "value");
+        Member(false, "\"value\""u8);
         LevelMap(level);
         CloseObject();
         foreach (var member in carried)
@@ -52,9 +52,9 @@ internal sealed class LevelTextWriter
             if (!first) output.Add((byte)',');
             first = false;
             OpenObject();
-            Member(true, "x");
+            Member(true, "\"x\""u8);
             output.AddInt(cell.x);
-            Member(false, "y");
+            Member(false, "\"y\""u8);
             output.AddInt(cell.y);
             CloseObject();
             output.Add((byte)':');
@@ -67,7 +67,7 @@ internal sealed class LevelTextWriter
     {
         if (data is null) throw new ArgumentException($"cell {cell} has no contents");
         OpenObject();
-        Member(true, "identifiersList");
+        Member(true, "\"identifiersList\""u8);
         OpenArray();
         var records = data.identifiersList;
         for (var i = 0; i < (records?.Count ?? 0); i++)
@@ -83,13 +83,13 @@ internal sealed class LevelTextWriter
     private void Record(ObjectIDs ids)
     {
         OpenObject();
-        Member(true, "categoryID");
+        Member(true, "\"categoryID\""u8);
         output.AddInt(ids.categoryID);
-        Member(false, "prefabID");
+        Member(false, "\"prefabID\""u8);
         output.AddInt(ids.prefabID);
-        Member(false, "themeID");
+        Member(false, "\"themeID\""u8);
         output.AddInt(ids.themeID);
-        Member(false, "customParameters");
+        Member(false, "\"customParameters\""u8);
         if (ids.customParameters is null)
         {
             output.Add("null"u8);
@@ -107,11 +107,12 @@ internal sealed class LevelTextWriter
         CloseObject();
     }
 
-    private void Member(bool first, string name)
+    /// <summary>A member name, quoted already: the names are fixed and need no escapes.</summary>
+    private void Member(bool first, ReadOnlySpan<byte> quotedName)
     {
         if (!first) output.Add((byte)',');
         NewLine();
-        QuotedString(name);
+        output.Add(quotedName);
         output.Add(" : "u8);
     }
 

@@ -105,7 +105,10 @@ public class PlayCommandTests : IDisposable
         var reports = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i * 5), reports.Select(r => r.GetProperty("step").GetInt32()));
         foreach (var r in reports)
-            Assert.Equal(["step", "x", "y", "vx", "vy", "isGrounded", "isOnLadder", "isInWater", "jumpCount", "health", "enemies", "facing"], r.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["step", "x", "y", "vx", "vy", "isGrounded", "isOnLadder", "isInWater", "jumpCount", "health", "enemies", "facing",
+                "state", "mission", "coins", "keys"], r.EnumerateObject().Select(p => p.Name));
+        Assert.All(reports, r => Assert.Equal("playing", r.GetProperty("state").GetString()));
+        Assert.Equal("FindExit", reports[0].GetProperty("mission").GetString());
 
         float X(int i) => reports[i].GetProperty("x").GetSingle();
         float Y(int i) => reports[i].GetProperty("y").GetSingle();
@@ -120,6 +123,38 @@ public class PlayCommandTests : IDisposable
         Assert.True(Grounded(19));
         Assert.Equal(X(18), X(19), 2);
         Assert.All(reports, r => Assert.Equal("Right", r.GetProperty("facing").GetString()));
+    }
+
+    public static TheoryData<string, int, string, int> EndingRuns => new()
+    {
+        // A player, a floor and an exit door: running right wins, with both coins on the way.
+        { ".P..c.c.D...", 1, "won", 2 },
+        // A pit without continue offers: running into it loses at once.
+        { ".P..........", 0, "lost", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndingRuns))]
+    public void UntilEndStopsAtTheFirstStepThatIsWonOrLostAndReportsIt(string row, int continueOffers, string end, int coins)
+    {
+        Prefs.SetInt(PrefsKeys.RewardedAds, continueOffers);
+        var file = outside.File("ending.lvl");
+        var floor = end == "won" ? "gggggggggggg" : "gggg....gggg";
+        LevelFile.Write(Zindral.Tools.Level.Samples.SampleMap.ToLevel(
+            new Zindral.Tools.Level.Samples.SampleLevel("ending", 0, ["............", row, floor]), GameSceneRig.Catalog), file);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var code = PlayCommand.RunHeadless(file, 2000, InputScript.Parse("0-1999:right"), 50, output, errors, untilEnd: true);
+
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(PlayCommand.ExitOk, code);
+        var reports = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var last = reports[^1];
+        Assert.Equal(end, last.GetProperty("state").GetString());
+        Assert.Equal(coins, last.GetProperty("coins").GetInt32());
+        Assert.InRange(last.GetProperty("step").GetInt32(), 30, 300);
+        Assert.All(reports.SkipLast(1), r => Assert.Equal("playing", r.GetProperty("state").GetString()));
     }
 
     [Fact]

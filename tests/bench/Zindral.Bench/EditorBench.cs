@@ -41,9 +41,7 @@ public sealed class EditorBench : IBench
             var read = LevelLoadBench.Median(Loads, () => LevelFile.Read(file));
             var shown = 0;
             var open = LevelLoadBench.Median(Loads, () => shown = OpenEditor("full"));
-            output.WriteLine($"read the level file:             {read:F2} ms");
-            output.WriteLine($"open it in the editor:           {open:F2} ms ({shown} objects shown)");
-            output.WriteLine($"ratio open / read:               {open / read:F1}");
+            BenchReport.Line(output, $"open the level in the editor ({shown} objects shown)", open, "reading the file", read);
 
             OpenEditor("");
             var runner = new EditorScriptRunner();
@@ -58,11 +56,9 @@ public sealed class EditorBench : IBench
             var undo = Timed(() => Repeat(strokes, () => LevelEditor.Instance.Undo()));
             var left = LevelEditor.Instance.levelData.Count;
             var redo = Timed(() => Repeat(strokes, () => LevelEditor.Instance.Redo()));
-            output.WriteLine($"draw {cells} cells in {strokes} drags:  {draw:F0} ms ({drawFrames} frames, {draw / drawFrames:F3} ms a frame)");
-            output.WriteLine($"same drags, nothing selected:    {idle:F0} ms ({idleFrames} frames, {idle / idleFrames:F3} ms a frame)");
-            output.WriteLine($"ratio drawing / idle frame:      {draw / drawFrames / (idle / idleFrames):F1}");
-            output.WriteLine($"undo all {strokes} strokes:         {undo:F0} ms ({left} cells left); redo all: {redo:F0} ms");
-            output.WriteLine($"ratio undo all / draw all:       {undo / draw:F2}");
+            BenchReport.Line(output, $"a frame drawing {cells} cells in {strokes} drags", draw / drawFrames, "the same drags with nothing selected", idle / idleFrames);
+            BenchReport.Line(output, $"undo all {strokes} strokes ({left} cells left)", undo, "drawing them", draw);
+            BenchReport.Line(output, $"redo all {strokes} strokes", redo, "drawing them", draw);
             output.WriteLine($"warnings and errors logged: {problems}");
         }
         finally

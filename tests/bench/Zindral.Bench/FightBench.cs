@@ -14,8 +14,8 @@ namespace Zindral.Bench;
 public sealed class FightBench : IBench
 {
     private const int Width = 200, Height = 50, Enemies = 100;
-    private const int EarlyStep = 100, LateStep = 10_000, BaselineSteps = 1_000;
-    private static readonly string[] Foes =
+    private const int EarlyStep = 100, LateStep = 10_000, BaselineSteps = 1_000, RoundSteps = 100;
+    internal static readonly string[] Foes =
         ["Skeleton", "Orc", "Zombie", "Skeleton Archer", "Dark Mage", "Pirate", "Goblin", "Bomber", "Yeti"];
 
     public string Name => "fight";
@@ -29,23 +29,22 @@ public sealed class FightBench : IBench
             LevelFile.Write(Arena(catalog, withEnemies: true), IOHelper.GetLevelPath("fight"));
 
             GameSceneBench.Load("peaceful");
-            var peaceful = Fight(BaselineSteps, out _, out _, out _);
+            var peaceful = Fight(BaselineSteps, out _, out _, out _, out _);
             GameSceneBench.Load("fight");
             var fight = Fight(LateStep, out var early, out var late, out var enemiesLeft, out var damage);
-            output.WriteLine($"step, full level, no enemies:       {peaceful * 1000:F3} ms ({1 / peaceful:F0} steps/s)");
-            output.WriteLine($"step, full level, 100 enemies:      {fight * 1000:F3} ms ({1 / fight:F0} steps/s)");
-            output.WriteLine($"ratio fight / no enemies:           {fight / peaceful:F2}");
-            output.WriteLine($"scene objects after {EarlyStep} steps {early}, after {LateStep} steps {late}: ratio {(double)late / early:F3} ({enemiesLeft} enemies left)");
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight, "no enemies", peaceful);
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight, "real time", Time.FixedDeltaTime * 1000);
+            output.WriteLine($"scene objects after {LateStep} steps: {late}, after {EarlyStep} steps {early}, ratio {(double)late / early:0.000} ({enemiesLeft} enemies left)");
             output.WriteLine($"damage the player took: {damage} (healed as it went)");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
     }
 
-    /// <summary>Seconds per step over <paramref name="steps"/> steps of the player swinging its sword, kept alive.</summary>
-    private static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft) =>
-        Fight(steps, out objectsEarly, out objectsLate, out enemiesLeft, out _);
-
-    private static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft, out long damageTaken)
+    /// <summary>
+    /// Milliseconds per step (the median of rounds of <see cref="RoundSteps"/>) over <paramref name="steps"/>
+    /// steps of the player swinging its sword, kept alive.
+    /// </summary>
+    internal static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft, out long damageTaken)
     {
         var player = GameController.Instance?.player?.GetComponent<Character>() ?? throw new InvalidOperationException("no player");
         player.MaxHealth = 1_000_000;
@@ -53,6 +52,7 @@ public sealed class FightBench : IBench
         player.onApplyDamage += d => taken += d;
         var input = EngineLoop.NextInput;
         objectsEarly = 0;
+        var rounds = new double[steps / RoundSteps];
         var watch = Stopwatch.StartNew();
         for (var step = 1; step <= steps; step++)
         {
@@ -61,17 +61,21 @@ public sealed class FightBench : IBench
             EngineLoop.Tick(Time.FixedDeltaTime);
             if (player.CurrentHealth < player.MaxHealth / 2) player.Heal(player.MaxHealth, true);
             if (step == EarlyStep) objectsEarly = CountObjects();
+            if (step % RoundSteps == 0)
+            {
+                rounds[step / RoundSteps - 1] = watch.Elapsed.TotalMilliseconds / RoundSteps;
+                watch.Restart();
+            }
         }
-        var seconds = watch.Elapsed.TotalSeconds / steps;
         input.Keys.Clear();
         objectsLate = CountObjects();
         enemiesLeft = LiveEnemies.Count(SceneManager.ActiveScene);
         damageTaken = taken;
         if (player.IsDead) throw new InvalidOperationException("the player died");
-        return seconds;
+        return BenchReport.Median(rounds);
     }
 
-    private static int CountObjects()
+    internal static int CountObjects()
     {
         var n = 0;
         foreach (var root in SceneManager.ActiveScene!.RootObjects) n += Count(root.Transform);

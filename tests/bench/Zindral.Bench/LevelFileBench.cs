@@ -31,6 +31,10 @@ public sealed class LevelFileBench : IBench
         var read = Median(() => LevelFile.Read(file));
         var readBase = Median(() => JsonSerializer.Deserialize<JsonLevel>(Gunzip(baselineFile), options));
 
+        var text = LevelFile.ToText(level);
+        var compose = Median(() => LevelFile.ToText(level));
+        var compress = Median(() => LevelFile.Compress(text));
+        output.WriteLine($"write, of which: text {compose:F2} ms, gzip {compress:F2} ms");
         Report(output, "write", write, writeBase);
         Report(output, "read", read, readBase);
 
@@ -48,7 +52,7 @@ public sealed class LevelFileBench : IBench
     }
 
     private static void Report(TextWriter output, string what, double ours, double baseline) =>
-        output.WriteLine($"{what}: level file {ours:F2} ms, System.Text.Json+gzip {baseline:F2} ms, ratio {ours / baseline:F2}");
+        output.WriteLine($"{what}: level file {ours:F2} ms, System.Text.Json+gzip {baseline:F2} ms, ratio {ours / baseline:F2} (speed x{baseline / ours:F2} the baseline's)");
 
     private static double Median(Action action)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
@@ -15,7 +14,7 @@ namespace Zindral.Bench;
 public sealed class LevelLoadBench : IBench
 {
     private const int Width = 200, Height = 50, Enemies = 100;
-    private const int Loads = 5, WarmupSteps = 50, MeasuredSteps = 500;
+    private const int Loads = 5, WarmupSteps = 50, MeasuredSteps = 500, StepRounds = 5;
     private const string EmptyScene = "Empty";
     private const string SampleLevel = "Meadow Run";
 
@@ -32,14 +31,22 @@ public sealed class LevelLoadBench : IBench
             SceneManager.Register(EmptyScene, static scene => new SceneObject("Main Camera").AddComponent<Camera>());
             output.WriteLine($"level: {level.Count - 1} cells, file {file.Length / 1024} KiB");
 
-            var read = Median(Loads, () => LevelFile.Read(file));
+            // The first load after start pays for the JIT (unless the build is ReadyToRun).
             var spawned = 0;
-            var load = Median(Loads, () => spawned = GameSceneBench.Load("full"));
-            output.WriteLine($"read the level file:              {read:F2} ms");
-            output.WriteLine($"game scene with the level spawned: {load:F2} ms ({spawned} objects)");
-            output.WriteLine($"ratio load and spawn / read:       {load / read:F1}");
+            var cold = BenchReport.MsPerCall(1, () => spawned = GameSceneBench.Load("full"));
+            var read = BenchReport.MedianMs(Loads, () => LevelFile.Read(file));
+            var load = BenchReport.MedianMs(Loads, () => spawned = GameSceneBench.Load("full"));
+            BenchReport.Line(output, $"level read and spawned, warm ({spawned} objects)", load, "reading the file alone", read);
+            BenchReport.Line(output, "level read and spawned, cold (first load)", cold, "warm", load);
+            var (allocated, collections, pause) = (GC.GetTotalAllocatedBytes(), GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), GC.GetTotalPauseDuration());
+            var gen2 = GC.CollectionCount(2);
+            GameSceneBench.Load("full");
+            output.WriteLine($"one warm load: {(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0.0} MB allocated, " +
+                $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections} collections ({GC.CollectionCount(2) - gen2} full), " +
+                $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms paused");
 
             var running = Steps(running: true);
+            var runningBytes = LastStepBytes;
 
             File.Copy(Path.Combine(AssetPaths.Root, SampleLevels.SourceFolder, SampleLevel + IOHelper.LevelExtension), IOHelper.GetLevelPath(SampleLevel));
             GameSceneBench.Load(SampleLevel);
@@ -48,29 +55,30 @@ public sealed class LevelLoadBench : IBench
             SceneManager.LoadScene(EmptyScene);
             EngineLoop.Tick(Time.FixedDeltaTime);
             var empty = Steps(running: false);
-            output.WriteLine($"step, full level, player running:  {running * 1000:F3} ms ({1 / running:F0} steps/s)");
-            output.WriteLine($"step, sample '{SampleLevel}':     {sample * 1000:F3} ms ({1 / sample:F0} steps/s)");
-            output.WriteLine($"step, empty scene:                 {empty * 1000:F4} ms ({1 / empty:F0} steps/s)");
-            output.WriteLine($"ratio full level / sample level:   {running / sample:F1}");
-            output.WriteLine($"ratio full level / empty scene:    {running / empty:F0}");
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies, player running", running, $"sample level '{SampleLevel}'", sample);
+            BenchReport.Line(output, "fixed step, empty scene", empty, "real time", Time.FixedDeltaTime * 1000);
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies, player running", running, "real time", Time.FixedDeltaTime * 1000);
+            output.WriteLine($"allocated per step, full level: {runningBytes:0} bytes");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
     }
 
-    /// <summary>Seconds per frame of one fixed step, holding right when <paramref name="running"/>.</summary>
+    private static double LastStepBytes;
+
+    /// <summary>Milliseconds per fixed step (median of rounds), holding right when <paramref name="running"/>.</summary>
     private static double Steps(bool running)
     {
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
         if (running) input.Keys.Add(Key.Right);
         for (var i = 0; i < WarmupSteps; i++) EngineLoop.Tick(Time.FixedDeltaTime);
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredSteps; i++) EngineLoop.Tick(Time.FixedDeltaTime);
-        var seconds = watch.Elapsed.TotalSeconds / MeasuredSteps;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ms = BenchReport.Median(StepRounds, () => BenchReport.MsPerCall(MeasuredSteps / StepRounds, static () => EngineLoop.Tick(Time.FixedDeltaTime)));
+        LastStepBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredSteps;
         if (running && GameController.Instance?.player?.GetComponent<Character>() is { } c && c.Transform.Position.X < 5f)
             throw new InvalidOperationException($"the player did not run: at {c.Transform.Position}");
         input.Keys.Clear();
-        return seconds;
+        return ms;
     }
 
     /// <summary>
@@ -124,17 +132,5 @@ public sealed class LevelLoadBench : IBench
         throw new InvalidOperationException($"the catalog has no '{name}'");
     }
 
-    internal static double Median(int rounds, Action action)
-    {
-        action();
-        var times = new double[rounds];
-        for (var i = 0; i < rounds; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            times[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[rounds / 2];
-    }
+    internal static double Median(int rounds, Action action) => BenchReport.MedianMs(rounds, action);
 }

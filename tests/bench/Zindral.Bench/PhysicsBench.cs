@@ -32,20 +32,13 @@ public sealed class PhysicsBench : IBench
         var (chains, chainRays, chainBytes) = BareWorld(solid, mergedBands: false, outlines: true);
         EngineLoop.Reset();
 
-        output.WriteLine($"empty engine step:               {empty * 1000:F4} ms");
-        output.WriteLine($"engine step, full level:         {engine * 1000:F4} ms ({bytesPerStep:F0} bytes allocated per step)");
-        output.WriteLine($"bare world, 1x1 boxes:           {boxes * 1000:F4} ms");
-        output.WriteLine($"bare world, merged bands:        {bands * 1000:F4} ms");
-        output.WriteLine($"bare world, same outlines:       {chains * 1000:F4} ms ({chainBytes:F0} bytes allocated per step, by the library)");
-        output.WriteLine($"ratio engine / bare 1x1 boxes:   {engine / boxes:F2}");
-        output.WriteLine($"ratio engine / bare bands:       {engine / bands:F2}");
-        output.WriteLine($"ratio engine / same outlines:    {engine / chains:F2}");
-        output.WriteLine($"ratio engine / empty step:       {engine / empty:F1}");
-        output.WriteLine($"{Rays} ray casts, engine:        {engineRays * 1000:F3} ms ({engineRays * 1e6 / Rays:F2} us each)");
-        output.WriteLine($"{Rays} ray casts, bare world:    {boxRays * 1000:F3} ms ({boxRays * 1e6 / Rays:F2} us each)");
-        output.WriteLine($"{Rays} ray casts, bare outlines: {chainRays * 1000:F3} ms ({chainRays * 1e6 / Rays:F2} us each)");
-        output.WriteLine($"ratio engine / bare rays:        {engineRays / boxRays:F2}");
-        output.WriteLine($"ratio engine / bare outline rays: {engineRays / chainRays:F2}");
+        output.WriteLine($"allocated per step: engine {bytesPerStep:F0} bytes, bare outlines {chainBytes:F0} bytes (by the library)");
+        BenchReport.Line(output, "engine step, full level", engine * 1000, "empty engine step", empty * 1000);
+        BenchReport.Line(output, "engine step, full level", engine * 1000, "bare world of 1x1 boxes", boxes * 1000);
+        BenchReport.Line(output, "engine step, full level", engine * 1000, "bare world of merged bands", bands * 1000);
+        BenchReport.Line(output, "engine step, full level", engine * 1000, "bare world of the same outlines", chains * 1000);
+        BenchReport.Line(output, $"{Rays} ray casts, engine", engineRays * 1000, "bare world of boxes", boxRays * 1000);
+        BenchReport.Line(output, $"{Rays} ray casts, engine", engineRays * 1000, "bare world of outlines", chainRays * 1000);
     }
 
     /// <summary>Ground checks from open cells (where characters and enemies look from), straight down.</summary>

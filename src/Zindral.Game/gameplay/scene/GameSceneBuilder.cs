@@ -9,8 +9,9 @@ namespace Zindral.Game.Gameplay;
 /// <summary>
 /// Builds the game scene: the camera that follows the player inside the level, the tiled backdrop
 /// that becomes the play area and the static backdrop picture, the level loader with both catalogs
-/// and their templates, the file transfer for online levels, the game controller, the sound effects
-/// and, when the settings ask for them, the on-screen controls.
+/// and their templates, the file transfer for online levels, the game controller with its fall-out
+/// zone, display and panels, the music and sound effects and, when the settings ask for them, the
+/// on-screen controls.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -69,7 +70,6 @@ public static class GameSceneBuilder
             loader.templatesMultiplayer = builder.NewTemplates();
             loader.staticBacgrounds = StaticBackdrops(content);
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
-            new SceneObject("LifebarHud").AddComponent<LifebarHud>().content = content;
         }
 
         new SceneObject("WorkFTP").AddComponent<WorkFTP>();
@@ -79,16 +79,34 @@ public static class GameSceneBuilder
         Ads.AdController.Create(Ads.AdSettings.Load()); // the menu's, when the play came from it
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
+        controller.menuSceneName = GameScenes.MenuScene;
+        controller.levelEditorSceneName = GameScenes.EditorScene;
+        controller.deathTrigger = BuildDeathTrigger();
+        controller.rewardedOffer = new AdRewardedOffer();
+        GameSceneSounds.Create(controller);
+        GameHud.Create(controller, content);
+        GameMenus.Create(controller, content);
         if (settings.TouchControls && content != null)
         {
             var controls = TouchControls.Create(content);
             App.Controls.ControlsEditor.Attach(controls.Root, controls.Pictures); // the player's saved layout
             controller.enableMobileInput = true;
+            controller.mobileControls = controls.Root;
             controller.moveJoystick = controls.Joystick;
             controller.jumpButton = controls.JumpButton;
             controller.attackButton = controls.AttackButton;
         }
         return loader;
+    }
+
+    /// <summary>The fall-out zone: the controller spreads it under the level once the level exists.</summary>
+    private static BoxCollider2D BuildDeathTrigger()
+    {
+        var o = new SceneObject("DeathTrigger") { Tag = ObjectTags.Out };
+        var zone = o.AddComponent<BoxCollider2D>();
+        zone.IsTrigger = true;
+        zone.Enabled = false;
+        return zone;
     }
 
     /// <summary>The shipped content, or null when it can't be read (the load then fails and the menu says so).</summary>

@@ -39,6 +39,7 @@ internal static class ParticleEmitterFactory
         p.EndColorFactor = t.endColor;
         p.AngularVelocity = new ParticleRange(t.spin.X, t.spin.Y);
         p.Collides = t.collides;
+        if (t.collides && t.damage > 0) o.AddComponent<ExplosionParticles>().damage = t.damage;
         p.SortingOrder = t.sortingOrder;
         // The effect's own sound (t.sound) is left out: effect sounds would bypass the sound switch,
         // which only the scene's sound controller honours.

@@ -7,8 +7,8 @@ namespace Zindral.Game.Gameplay;
 /// <summary>
 /// Builds the scene-object template of a catalog entry: its sprite and extra sprites, its body and
 /// colliders as the data says, its animation controller, and what its kind needs to play (characters,
-/// blocks joined with their neighbours, zones, one-way and moving platforms). Kinds without their own
-/// behaviour yet (hazards, pickups, breakables, doors) are built as their sprite, tag and colliders.
+/// blocks joined with their neighbours, zones, one-way and moving platforms).
+/// Hazards, breakables and pickups get their behaviour; doors are their sprite, tag and trigger.
 /// </summary>
 public sealed partial class TemplateBuilder
 {
@@ -61,6 +61,7 @@ public sealed partial class TemplateBuilder
             mover.moveOffset = moving.moveOffset;
             mover.time = moving.time;
         }
+        AddInteractive(root, t);
     }
 
     private void AddPart(SceneObject root, TemplateChild part, string owner)

@@ -3,7 +3,8 @@ namespace Zindral.Tools.Level.Samples;
 /// <summary>
 /// The sample levels shipped with the game, each small enough to play in a minute: a run-and-jump
 /// course, ladders and water, ice with spring pads and one-way bridges, and a castle that mixes
-/// everything with enemies and hazards. Rows run from the top down to row 0; see <see cref="SampleMap.Legend"/>.
+/// everything with enemies and hazards, a run of traps to two keys, and a vault of treasures. Rows
+/// run from the top down to row 0; see <see cref="SampleMap.Legend"/>.
 /// </summary>
 public static class SampleLevelDesigns
 {
@@ -83,5 +84,33 @@ public static class SampleLevelDesigns
         "gggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggggg",
     ]);
 
-    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix, FightingFoes];
+
+    /// <summary>Two keys behind every kind of hazard: spikes, a flame jet, a laser, a fireball, lava, poison and a pit crossed on a moving platform.</summary>
+    public static readonly SampleLevel TrapsAndKeys = new("Traps and Keys", Castle,
+    [
+        "................................................................",
+        "................................................................",
+        "....................k...........................................",
+        "..................-----.........................................",
+        "..............p.................................................",
+        "............bbbbb............................k..................",
+        "..P.....^^................F....|...f........bbb.q...........D...",
+        "ssssssssssssssssssssssssssssssssssssssvvvsssssssss.M....ssssssss",
+        "ssssssssssssssssssssssssssssssssssssssssssssssssss......ssssssss",
+    ]);
+
+    /// <summary>Treasures to collect: coins, diamonds and chests, among crates to break, a box of glass, a metal crate and a barrel that explodes.</summary>
+    public static readonly SampleLevel TreasureVault = new("Treasure Vault", Caves,
+    [
+        "................................................................",
+        "................................................................",
+        "..........................ddd...................................",
+        "........................bbbbbbb.................................",
+        "............c.c.c.....................x.........................",
+        "..P..x..C..sssssss....G..........X...xx....B...C....p...c.c.c...",
+        "ssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssss",
+        "ssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssssss",
+    ]);
+
+    public static IReadOnlyList<SampleLevel> All { get; } = [MeadowRun, LaddersAndWater, IceAndSprings, CastleMix, FightingFoes, TrapsAndKeys, TreasureVault];
 }

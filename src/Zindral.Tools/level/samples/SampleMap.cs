@@ -41,6 +41,15 @@ public static class SampleMap
         ['m'] = "Dark Mage",
         ['t'] = "Goblin",
         ['z'] = "Zombie",
+        ['v'] = "Lava",
+        ['F'] = "Flame Jet",
+        ['|'] = "Laser",
+        ['f'] = "Fireball",
+        ['p'] = "Potion",
+        ['q'] = "Poison",
+        ['G'] = "Glass Box",
+        ['X'] = "Metal Crate",
+        ['B'] = "Explosive Barrel",
     };
 
     public static LevelData ToLevel(SampleLevel sample, ObjectContainer catalog)

@@ -56,7 +56,8 @@ public class EnemyAITests : IDisposable
     [Fact]
     public void AMeleeEnemyThatSeesThePlayerRunsAtItAndStrikesOncePerCycle()
     {
-        fight.Play("Knight", ("Skeleton", 9, 1, null));
+        // A wall behind the player: the blows must not push it off the floor's end, where it would fall out.
+        fight.Play("Knight", ("Skeleton", 9, 1, null), ("Stone Block", 0, 1, null), ("Stone Block", 0, 2, null));
         var skeleton = fight.Foe("Skeleton");
         fight.Rig.Host.Step(3);
         Assert.Equal(-1f, Brain(skeleton).input);
@@ -65,7 +66,7 @@ public class EnemyAITests : IDisposable
         // One blow per second (attack rate 1) while the player stands there.
         var health = fight.Player.CurrentHealth;
         fight.Rig.Host.Step(150);
-        Assert.InRange((health - fight.Player.CurrentHealth) / skeleton.AttackPower, 1, 2);
+        Assert.InRange((health - fight.Player.CurrentHealth) / skeleton.AttackPower, 2, 3);
     }
 
     [Theory]

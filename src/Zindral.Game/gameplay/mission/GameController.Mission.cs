@@ -1,0 +1,151 @@
+using Zindral.Engine;
+using Zindral.Game.Level;
+
+namespace Zindral.Game.Gameplay;
+
+public sealed partial class GameController
+{
+    public enum GameMission { None = 0, FindKeys = 1, FindKeysAndExit = 2, FindExit = 3, DestroyEnemies = 4, FindTreasures = 5 }
+
+    /// <summary>The single-player mission messages: this key followed by the mission's message number.</summary>
+    public const string MissionKey = "MISSION";
+
+    public int totalCoins, totalEnemies, totalKeys, coins, keys, enemiesLeft;
+    public GameMission mission = GameMission.None;
+
+    public GameMission getMission() => mission;
+
+    /// <summary>Counts what the level holds: treasures (coins and chests), keys and enemies.</summary>
+    public void InitTargetCounters()
+    {
+        totalCoins = CountTagged(ObjectTags.Coin) + CountTagged(ObjectTags.Chest);
+        totalKeys = CountTagged(ObjectTags.Key);
+        totalEnemies = enemiesLeft = CountTagged(ObjectTags.Enemy);
+    }
+
+    /// <summary>Decides the mission from the level's contents and shows its message (the localization key + its number).</summary>
+    public void ShowMissionMessage(string localizationKey)
+    {
+        var finishes = CountTagged(ObjectTags.Finish);
+        var (decided, number) = DecideMission(totalKeys, finishes, totalEnemies, totalCoins);
+        if (decided == GameMission.None) return;
+        mission = decided;
+        if (targetText != null) targetText.Enabled = true;
+        ShowMissionInfo(Localization.Get(localizationKey + number));
+    }
+
+    /// <summary>The first rule that holds: keys (with or without a door), a door, enemies, treasures.</summary>
+    public static (GameMission Mission, int MessageNumber) DecideMission(int keyCount, int finishCount, int enemyCount, int treasureCount)
+    {
+        if (keyCount > 0) return finishCount > 0 ? (GameMission.FindKeysAndExit, 1) : (GameMission.FindKeys, 2);
+        if (finishCount > 0) return (GameMission.FindExit, 3);
+        if (enemyCount > 0) return (GameMission.DestroyEnemies, 4);
+        if (treasureCount > 0) return (GameMission.FindTreasures, 5);
+        return (GameMission.None, 0);
+    }
+
+    /// <summary>The mission line fades in, stays four seconds and fades out.</summary>
+    public void ShowMissionInfo(string text)
+    {
+        var info = SceneObject.Scene?.Find(MissionInfo.ObjectName)?.GetComponent<MissionInfo>();
+        info?.Show(text.ToUpperInvariant());
+    }
+
+    /// <summary>The counter line of the mission: keys found, enemies left or treasures found.</summary>
+    public void ChangeTargetUI()
+    {
+        if (targetText == null) return;
+        targetText.Text = mission switch
+        {
+            GameMission.FindKeys or GameMission.FindKeysAndExit => Counter("KEYS", keys, totalKeys),
+            GameMission.DestroyEnemies => Counter("ENEMIES", enemiesLeft, totalEnemies),
+            GameMission.FindTreasures => Counter("DIAMONDS", coins, totalCoins),
+            _ => "",
+        };
+    }
+
+    private static string Counter(string key, int value, int total) => $"{Localization.Get(key)}:{value}/{total}";
+
+    /// <summary>Only the missions without a door end by counting; the exit missions end at the door.</summary>
+    public bool isMissionComplete() => mission switch
+    {
+        GameMission.FindKeys => keys == totalKeys,
+        GameMission.DestroyEnemies => enemiesLeft <= 0,
+        GameMission.FindTreasures => coins == totalCoins,
+        _ => false,
+    };
+
+    public void AddKeys(bool collectedByRemotePlayer)
+    {
+        keys++;
+        ChangeTargetUI();
+        PlayGameSound(GameSound.Key);
+        AfterCount(!collectedByRemotePlayer && mission is GameMission.FindKeys or GameMission.FindKeysAndExit);
+    }
+
+    public void AddScore(bool collectedByRemotePlayer)
+    {
+        coins++;
+        ChangeTargetUI();
+        PlayGameSound(GameSound.Coin);
+        AfterCount(!collectedByRemotePlayer && mission == GameMission.FindTreasures);
+    }
+
+    public void DecreaseEnemies(bool killedByLocalPlayer)
+    {
+        enemiesLeft--;
+        ChangeTargetUI();
+        AfterCount(killedByLocalPlayer && mission == GameMission.DestroyEnemies);
+    }
+
+    /// <summary>Single player: a completed mission wins. Multiplayer: a point of this device's player goes to the match.</summary>
+    private void AfterCount(bool scoresForThisDevice)
+    {
+        if (gameMode != GamePrefs.GameMode.Multiplayer)
+        {
+            if (isMissionComplete()) OnLevelComplete();
+            return;
+        }
+        // The match controller (multiplayer) takes the point here once it exists.
+        if (scoresForThisDevice) onLocalScore?.Invoke();
+    }
+
+    /// <summary>A point for this device's player in a multiplayer match (the match controller listens).</summary>
+    public event System.Action? onLocalScore;
+
+    /// <summary>The exit door ends the play now: an exit mission, with every key found.</summary>
+    public bool ExitCounts => mission == GameMission.FindExit || (mission == GameMission.FindKeysAndExit && keys >= totalKeys);
+
+    /// <summary>A player touched an exit door: it counts for an exit mission with every key found.</summary>
+    public void CheckFinishAchieved(Animator? door, bool foundByLocalPlayer)
+    {
+        if (gameState == GameState.GameOver) return;
+        if (!ExitCounts) return;
+        door?.SetTrigger("open");
+        if (gameMode != GamePrefs.GameMode.Multiplayer)
+        {
+            OnLevelComplete();
+            return;
+        }
+        var collider = door?.GetComponent<Collider2D>();
+        if (collider != null) collider.Enabled = false;
+        if (foundByLocalPlayer) onLocalFinish?.Invoke();
+    }
+
+    /// <summary>This device's player reached the exit in a multiplayer match (the match controller listens).</summary>
+    public event System.Action? onLocalFinish;
+
+    /// <summary>The multiplayer match decides that its mission is done.</summary>
+    public void SetMissionComplete() => SetState(GameState.GameOver);
+
+    /// <summary>Live level objects with the tag; the parts and zones inside an object are not counted again.</summary>
+    private int CountTagged(string tag)
+    {
+        var scene = SceneObject.Scene;
+        if (scene == null) return 0;
+        var n = 0;
+        foreach (var o in scene.RootObjects)
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) n++;
+        return n;
+    }
+}
