@@ -16,6 +16,21 @@ fi
 
 dotnet build Zindral.sln -c Release -nologo -v q
 
+# Register the zindral:// scheme for this user, so links open the game.
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+mkdir -p "$apps"
+sed "s|@ROOT@|$PWD|g" scripts/zindral.desktop >"$apps/zindral.desktop"
+if command -v xdg-mime >/dev/null 2>&1; then
+  xdg-mime default zindral.desktop x-scheme-handler/zindral || true
+else
+  mimeapps="${XDG_CONFIG_HOME:-$HOME/.config}/mimeapps.list"
+  mkdir -p "$(dirname "$mimeapps")"
+  grep -q '^x-scheme-handler/zindral=' "$mimeapps" 2>/dev/null ||
+    { grep -q '^\[Default Applications\]' "$mimeapps" 2>/dev/null || echo '[Default Applications]' >>"$mimeapps"
+      sed -i '/^\[Default Applications\]/a x-scheme-handler/zindral=zindral.desktop' "$mimeapps"; }
+fi
+
+
 # One local stack per user, shared by every game started with this script (so two windows from
 # two terminals see each other's published levels): started by the first, stopped when the last
 # game that uses it closes. Its secrets are generated once and kept beside it (mode 600).
@@ -73,5 +88,8 @@ export Zindral__Online__FtpHost=127.0.0.1 Zindral__Online__FtpPort=$FTP_PORT
 export Zindral__Online__FriendsUser=$ZINDRAL_FRIENDS_USER Zindral__Online__FriendsPassword=$ZINDRAL_FRIENDS_PASSWORD
 export Zindral__Online__RoomHost=127.0.0.1 Zindral__Online__RoomPort=$ROOM_PORT
 export Zindral__Online__RoomAppKey=$Rooms__AppKey
+
+# The stack is on loopback: online features work without another network.
+export ZINDRAL_NETWORK=${ZINDRAL_NETWORK:-on}
 
 dotnet src/Zindral.Desktop/bin/Release/net10.0/zindral.dll "$@"

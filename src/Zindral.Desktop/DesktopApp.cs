@@ -26,7 +26,8 @@ public static class DesktopApp
             CommandLineOptions.WriteHelp(Console.Out);
             return ExitOk;
         }
-        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != MultiplayerCommand.Name)
+        if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != MultiplayerCommand.Name &&
+            command != OpenCommand.Name)
             return UsageError($"unknown command \"{command}\" (try --help)");
 
         try
@@ -38,6 +39,8 @@ public static class DesktopApp
                 return MultiplayerCommand.Run(host, options.CommandArguments, Console.Out, Console.Error);
             if (options.Command == EditCommand.Name)
                 return EditCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
+            if (options.Command == OpenCommand.Name)
+                return OpenCommand.Run(options.CommandArguments, OpenOnMenu, Console.Out, Console.Error);
             var sceneError = HostSetup.OpenStartScene(options.Scene);
             if (sceneError != null) return UsageError(sceneError);
             return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
@@ -64,8 +67,18 @@ public static class DesktopApp
         return sceneError != null ? UsageError(sceneError) : RunWindow(options);
     }
 
+    /// <summary>The menu scene, with a link waiting for it (see <see cref="OpenCommand"/>).</summary>
+    private static int OpenOnMenu(CommandLineOptions options)
+    {
+        var sceneError = HostSetup.OpenStartScene(options.Scene);
+        if (sceneError != null) return UsageError(sceneError);
+        return options.Mode == RunMode.Headless ? HeadlessRunner.Run(options) : RunWindow(options);
+    }
+
     private static int RunWindow(CommandLineOptions options)
     {
+        // Links opened while this window runs come here instead of starting another game.
+        using var links = options.Mode == RunMode.Window ? LinkSocket.TryListen() : null;
         using var game = new ZindralGame(options);
         game.Run();
         if (options.Mode == RunMode.Screenshot && !game.ScreenshotSaved && game.ExitCode == ExitOk)

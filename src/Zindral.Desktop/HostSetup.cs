@@ -15,6 +15,7 @@ namespace Zindral.Desktop;
 public static class HostSetup
 {
     public const string LevelsFolderName = "levels";
+    public const string NetworkVariable = "ZINDRAL_NETWORK";
 
     /// <summary>Prepares the directories, preferences and scenes; returns the settings the scenes were registered with.</summary>
     public static HostSettings Install()
@@ -22,6 +23,13 @@ public static class HostSetup
         var host = HostSettings.FromEnvironment();
         // The engine log already writes to standard error; the host keeps that default sink.
         IOHelper.LevelsDirectory = Path.Combine(AppDirectories.Data, LevelsFolderName);
+        // ZINDRAL_NETWORK=on|off overrides the system's report (a local stack on loopback, or an offline switch).
+        Device.NetworkReachableOverride = Environment.GetEnvironmentVariable(NetworkVariable) switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => null,
+        };
         var preferences = new FilePreferencesStore();
         Prefs.Store = preferences;
         Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");

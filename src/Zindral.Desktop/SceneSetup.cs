@@ -5,6 +5,7 @@ using Zindral.Game.App.Controls;
 using Zindral.Game.Editor;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Multiplayer;
+using Zindral.Game.Online;
 using Zindral.Game.Promotion;
 
 namespace Zindral.Desktop;
@@ -18,6 +19,7 @@ public static class SceneSetup
         AdsMenu.Install();
         PromotionMenu.Install();
         ControlsMenu.Install(() => TouchControls.ForEditor(host.Content));
+        OnlineMenus.Install(host.Content.Get);
         GameSceneBuilder.Register(host.Game, host.Content);
         MultiplayerGameScene.Register(host.Game, host.Content);
         MultiplayerMenus.Register();

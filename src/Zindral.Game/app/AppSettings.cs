@@ -6,7 +6,7 @@ namespace Zindral.Game.App;
 /// <summary>
 /// Deployment settings of the app shell: the scene names the menus load and the app's store page.
 /// Read from "app-settings.json" beside the executable, then the same name in the user's config
-/// directory, then the environment (ZINDRAL_GAME_SCENE, ZINDRAL_EDITOR_SCENE, ZINDRAL_STORE_URL);
+/// directory, then the environment (ZINDRAL_GAME_SCENE, ZINDRAL_EDITOR_SCENE, ZINDRAL_STORE_URL, ZINDRAL_DEEP_LINK_URL);
 /// later layers win, a file that can't be read is logged and skipped.
 /// </summary>
 public sealed record AppSettings
@@ -17,6 +17,8 @@ public sealed record AppSettings
     public string LevelEditorSceneName { get; init; } = "EditorScene";
     /// <summary>The app's page in the store, opened by the update panel and the rating prompt; empty when none is deployed.</summary>
     public string AppStoreUrl { get; init; } = "";
+    /// <summary>The base of every shared link, ending in "level?q=": the game's web host, or the app's own scheme.</summary>
+    public string DeepLinkUrl { get; init; } = "zindral://level?q=";
 
     private static readonly AppSettings defaults = new();
 
@@ -39,6 +41,7 @@ public sealed record AppSettings
             GameSceneName = environment("ZINDRAL_GAME_SCENE") is { Length: > 0 } game ? game : settings.GameSceneName,
             LevelEditorSceneName = environment("ZINDRAL_EDITOR_SCENE") is { Length: > 0 } editor ? editor : settings.LevelEditorSceneName,
             AppStoreUrl = environment("ZINDRAL_STORE_URL") is { Length: > 0 } url ? url : settings.AppStoreUrl,
+            DeepLinkUrl = environment("ZINDRAL_DEEP_LINK_URL") is { Length: > 0 } link ? link : settings.DeepLinkUrl,
         };
     }
 
@@ -55,6 +58,7 @@ public sealed record AppSettings
                 GameSceneName = Text(root, nameof(GameSceneName)) ?? GameSceneName,
                 LevelEditorSceneName = Text(root, nameof(LevelEditorSceneName)) ?? LevelEditorSceneName,
                 AppStoreUrl = Text(root, nameof(AppStoreUrl)) ?? AppStoreUrl,
+                DeepLinkUrl = Text(root, nameof(DeepLinkUrl)) ?? DeepLinkUrl,
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -18,6 +18,7 @@ public sealed class WorkFTP : Component
     public const string UploadNamePart = "levelName";
     /// <summary>The catalog session token that proves whose level is sent (an engine request carries no custom header).</summary>
     public const string UploadTokenPart = "sessionToken";
+    public const string UploadThumbnailPart = "thumbnail";
 
     private OnlineSettings settings = new();
     private bool configured;
@@ -78,6 +79,9 @@ public sealed class WorkFTP : Component
                 .AddFile(UploadFilePart, remoteName, bytes, "text/plain")
                 .AddField(UploadNamePart, remoteName)
                 .AddField(UploadTokenPart, DatabaseController.Instance?.SessionToken ?? Prefs.GetString(PrefsKeys.SessionToken, ""));
+            // The level's picture travels with it, so the online list can show it before any download.
+            if (LevelManager.Instance?.thumbnails?.Current(localPathFolder + uploadFileName + LevelRemotePath.LevelExtension) is { } picture)
+                form.AddFile(UploadThumbnailPart, Path.ChangeExtension(remoteName, LevelThumbnails.Extension), picture, "image/png");
             request = HttpRequest.PostForm(serverURLNew + UploadScript, form);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

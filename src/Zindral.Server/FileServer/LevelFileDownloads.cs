@@ -4,7 +4,7 @@ using Microsoft.Net.Http.Headers;
 namespace Zindral.Server.FileServer;
 
 /// <summary>
-/// GET and HEAD of the files in "Levels/New/": level files and text files, never dot-files or
+/// GET and HEAD of the files in "Levels/New/": level files, text files and level thumbnails, never dot-files or
 /// anything in a subdirectory. Each answer comes from one open handle, so its length and bytes
 /// are those of one version of the file even while an upload replaces it (the upload renames a
 /// new file over the name; the handle keeps the old one).
@@ -60,6 +60,7 @@ public sealed class LevelFileDownloads(string levelsDirectory)
         if (fileName.Length == 0 || fileName[0] == '.' || fileName.IndexOfAny(['/', '\\', '\0']) >= 0) return null;
         if (fileName.EndsWith(LevelFileName.Extension, StringComparison.OrdinalIgnoreCase)) return "application/octet-stream";
         if (fileName.EndsWith(".txt", StringComparison.OrdinalIgnoreCase)) return "text/plain";
+        if (fileName.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "image/png"; // a level's thumbnail, stored with it
         return null;
     }
 }

@@ -17,6 +17,10 @@ public sealed class LevelUploadHandler
     public const string NamePart = "levelName";
     /// <summary>The session token as a form field, for clients that can't set the Authorization header.</summary>
     public const string TokenPart = "sessionToken";
+    /// <summary>An optional PNG picture of the level, stored beside it as its base name + ".png".</summary>
+    public const string ThumbnailPart = "thumbnail";
+    public const long MaxThumbnailBytes = 64 * 1024;
+    private static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Room for the multipart framing around the level file.</summary>
     public const long FormOverheadBytes = 64 * 1024;
@@ -165,6 +169,7 @@ public sealed class LevelUploadHandler
             return;
         }
         logger.LogInformation("stored level file {Name} ({Bytes} bytes) from {Remote}", name, file.Length, context.Connection.RemoteIpAddress);
+        await StoreThumbnailAsync(form.Files.GetFile(ThumbnailPart), name!, context.RequestAborted);
         await Answer(context, StatusCodes.Status200OK, "OK");
     }
 
@@ -199,6 +204,31 @@ public sealed class LevelUploadHandler
     {
         context.Response.Headers.WWWAuthenticate = "Bearer";
         return Refuse(context, StatusCodes.Status401Unauthorized, "a catalog session token is needed", "no valid session token");
+    }
+
+    /// <summary>A picture that is no PNG or too large is left out; the level is stored all the same.</summary>
+    private async Task StoreThumbnailAsync(IFormFile? picture, string levelName, CancellationToken cancellationToken)
+    {
+        if (picture == null) return;
+        var name = Path.ChangeExtension(levelName, ".png");
+        var bytes = new byte[Math.Min(picture.Length, MaxThumbnailBytes + 1)];
+        await using (var input = picture.OpenReadStream())
+            await input.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, cancellationToken);
+        if (picture.Length > MaxThumbnailBytes || !bytes.AsSpan().StartsWith(PngSignature))
+        {
+            logger.LogWarning("thumbnail of {Name} left out: not a PNG of at most {Max} bytes", name, MaxThumbnailBytes);
+            return;
+        }
+        var partial = Path.Combine(levelsDirectory, "." + Guid.NewGuid().ToString("N") + ".part");
+        try
+        {
+            await File.WriteAllBytesAsync(partial, bytes, cancellationToken);
+            File.Move(partial, Path.Combine(levelsDirectory, name), overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+        }
     }
 
     private async Task Refuse(HttpContext context, int status, string answer, string detail)
