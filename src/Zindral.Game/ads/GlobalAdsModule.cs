@@ -106,7 +106,8 @@ public sealed class GlobalAdsModule : PlacementAdsModule
     {
         if (!request.Succeeded)
         {
-            Log.Warning($"advertising feed {feedUrl} failed: {request.Error}");
+            // No feed is a normal state (the bundled module serves instead): worth a line, not a warning.
+            Log.Info($"advertising feed {feedUrl} failed: {request.Error}");
             Fail();
             return;
         }

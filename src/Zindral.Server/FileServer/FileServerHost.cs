@@ -119,7 +119,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = upload.MaxRequestBytes;
-            kestrel.Limits.MaxConcurrentConnections = budget.Http * 2 + ConnectionBudget.ReservedDescriptors / 2;
+            kestrel.Limits.MaxConcurrentConnections = budget.Http + ConnectionBudget.ReservedDescriptors / 2;
             kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
             kestrel.Limits.KeepAliveTimeout = IdleTimeout;
             kestrel.Limits.RequestHeadersTimeout = IdleTimeout;

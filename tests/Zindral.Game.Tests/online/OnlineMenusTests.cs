@@ -36,6 +36,29 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
         Catalog.Configure(settings);
     }
 
+    /// <summary>
+    /// The catalog as players reach it: behind the file server that takes their uploads, over one
+    /// backend, reached over HTTP with session tokens (no FTP account: files go and come over HTTP).
+    /// Returns the server's directory of level files.
+    /// </summary>
+    private string UseServedCatalog(string backend)
+    {
+        var served = databases.Fresh(backend == CatalogDatabases.MariaDb ? CatalogDatabases.ApiMariaDb : CatalogDatabases.ApiSqlite);
+        var settings = server.Settings with
+        {
+            ServerUrlNew = served.ServerUrlNew,
+            ServerUrl = served.ServerUrl,
+            DatabaseServer = "",
+            EmbeddedDatabasePath = "",
+            FtpUser = "",
+            FtpPassword = "",
+        };
+        OnlineSettings.Current = settings;
+        Catalog.Configure(settings);
+        WorkFTP.Instance?.Configure(settings);
+        return databases.LevelsDirectory!;
+    }
+
     private void RunUntil(Func<bool> done, string what)
     {
         if (!host.RunUntil(done, Patience)) throw new TimeoutException(what + " :: " + WorkFTP.Instance?.serverURLNew + " vs " + server.Settings.ServerUrlNew + " token=" + Catalog.SessionToken + " :: " + string.Join(" || ", host.LogLines.Where(l => l.Level != LogLevel.Info).Select(l => l.ToString())));
@@ -46,7 +69,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
     [OnMariaDb]
     public void WhatOneInstallationPublishesAnotherFindsPlaysAndRatesOnce(string backend)
     {
-        UseCatalog(backend);
+        var levels = UseServedCatalog(backend);
         AddLevel("Castle", Minute(0));
         OpenLocalLevels();
 
@@ -71,8 +94,8 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
         Tap(upload.uploadButton!);
         RunUntil(() => Toast == Text("UPLOADED"), "the upload");
         var remote = Catalog.userID + "_Castle";
-        Assert.True(File.Exists(Path.Combine(server.LevelsDirectory, remote + ".lvl")));
-        Assert.True(PngFile.HasSignature(File.ReadAllBytes(Path.Combine(server.LevelsDirectory, remote + ".png"))));
+        Assert.True(File.Exists(Path.Combine(levels, remote + ".lvl")));
+        Assert.True(PngFile.HasSignature(File.ReadAllBytes(Path.Combine(levels, remote + ".png"))));
         Assert.True(upload.shareButton.Interactable);
         upload.CopyLink();
         Assert.Equal("zindral://level?q=" + remote, Device.Clipboard.GetText());

@@ -16,7 +16,10 @@ public class FileServerThumbnailTests(FileServerFixture server) : IClassFixture<
             { new StringContent(levelName), "levelName" },
             { new ByteArrayContent(picture), "thumbnail", Path.ChangeExtension(levelName, ".png") },
         };
-        return server.Http.PostAsync(server.Endpoints.LevelsNewUrl + "Upload.php", form);
+        var creator = int.Parse(levelName.AsSpan(0, levelName.IndexOf('_')));
+        var request = new HttpRequestMessage(HttpMethod.Post, server.Endpoints.LevelsNewUrl + "Upload.php") { Content = form };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.TokenFor(creator));
+        return server.Http.SendAsync(request);
     }
 
     [Fact]
