@@ -33,8 +33,9 @@ public abstract class LevelMenusFixture : MenuSceneFixture
         MenuScene.AddExtension(static context => OnlineMenus.Build(context, static () => Content.Value));
     })
     {
-        host.RegisterScene(AppSettings.Of(host.Scene).GameSceneName, static _ => { });
-        host.RegisterScene(AppSettings.Of(host.Scene).LevelEditorSceneName, static _ => { });
+        // Empty stand-ins, with the run's online settings as the host gives every scene.
+        host.RegisterScene(AppSettings.Of(host.Scene).GameSceneName, static scene => SceneServices.Of(scene).Set(runSettings));
+        host.RegisterScene(AppSettings.Of(host.Scene).LevelEditorSceneName, static scene => SceneServices.Of(scene).Set(runSettings));
     }
 
     /// <summary>Changes the run's online settings: the scene now shown takes them, and so does every menu scene built later.</summary>

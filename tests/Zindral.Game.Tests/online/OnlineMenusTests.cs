@@ -53,7 +53,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
             FtpUser = "",
             FtpPassword = "",
         };
-        OnlineSettings.Current = settings;
+        UseOnlineSettings(settings);
         Catalog.Configure(settings);
         WorkFTP.Instance?.Configure(settings);
         return databases.LevelsDirectory!;
@@ -61,7 +61,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
 
     private void RunUntil(Func<bool> done, string what)
     {
-        if (!host.RunUntil(done, Patience)) throw new TimeoutException(what + " :: " + WorkFTP.Instance?.serverURLNew + " vs " + server.Settings.ServerUrlNew + " token=" + Catalog.SessionToken + " :: " + string.Join(" || ", host.LogLines.Where(l => l.Level != LogLevel.Info).Select(l => l.ToString())));
+        if (!host.RunUntil(done, Patience)) throw new TimeoutException(what);
     }
 
     [Theory]
