@@ -72,7 +72,11 @@ public static class GameSceneBuilder
         }
 
         // The scene's own file transfer downloads its online levels, whichever scene is active.
-        var transfer = new SceneObject("WorkFTP").AddComponent<WorkFTP>();
+        var online = new SceneObject("WorkFTP");
+        var transfer = online.AddComponent<WorkFTP>();
+        // The end of an online play rates the level and shares its link through the catalog.
+        online.AddComponent<DatabaseController>();
+        online.AddComponent<ShareManager>();
         services.Set(transfer);
         loader.RemoteLevelSource = (remotePath, localPath, done) => DownloadLevel(transfer, remotePath, localPath, done);
 
@@ -84,6 +88,8 @@ public static class GameSceneBuilder
         controller.levelEditorSceneName = GameScenes.EditorScene;
         controller.deathTrigger = BuildDeathTrigger();
         controller.rewardedOffer = new AdRewardedOffer();
+        controller.shareAction = ShareLevel;
+        controller.beforeLeaving = static () => RateLevelTab.Current?.SubmitRating();
         GameSceneSounds.Create(controller);
         GameHud.Create(controller, content);
         GameMenus.Create(controller, content);
@@ -192,4 +198,17 @@ public static class GameSceneBuilder
                 done(state.status == TransferState.Status.Completed);
         });
     }
+
+    /// <summary>The link of the online level being played, with the owner's or a player's message.</summary>
+    private static void ShareLevel()
+    {
+        if (ShareManager.Instance is not { } share || GamePrefs.GetLevelParams() is not { } level) return;
+        share.SetLevel(level.levelPath);
+        share.Share(IsOwnLevel(level));
+    }
+
+    /// <summary>A catalog path starts with its creator's id ("12_Castle.txt").</summary>
+    internal static bool IsOwnLevel(LevelParams level) =>
+        DatabaseController.Instance is { } catalog && catalog.InLogin()
+        && level.levelPath.StartsWith(catalog.userID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal);
 }
