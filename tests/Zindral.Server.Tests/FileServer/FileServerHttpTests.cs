@@ -119,8 +119,16 @@ public class FileServerHttpTests(FileServerFixture server) : IClassFixture<FileS
         var old = GzipText("old");
         await server.UploadAsync("6_Big.lvl", old);
         var big = GzipOfSize((int)size);
-        var response = await server.UploadAsync("6_Big.lvl", big);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        try
+        {
+            var response = await server.UploadAsync("6_Big.lvl", big);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        }
+        catch (HttpRequestException e) when (e.InnerException is IOException)
+        {
+            // The refusal can reach the sender while it still writes the body: the server has
+            // answered and hung up, and the sender sees the connection closed instead.
+        }
         Assert.Equal(old, File.ReadAllBytes(Path.Combine(server.LevelsDirectory, "6_Big.lvl")));
     }
 
