@@ -1,4 +1,4 @@
-using System.Globalization;
+using Zindral.Cli;
 
 namespace Zindral.Desktop;
 
@@ -34,48 +34,37 @@ public sealed record CommandLineOptions
     {
         options = new CommandLineOptions();
         error = "";
-        if (args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != "-h")
+        if (args.Count > 0 && !args[0].StartsWith('-'))
         {
             options = options with { Command = args[0], CommandArguments = args.Skip(1).ToArray() };
             return true;
         }
 
-        var headless = false;
-        for (var i = 0; i < args.Count; i++)
+        var syntax = new ZindralSyntax();
+        var parse = syntax.Parse(args);
+        if (CommandSyntax.WantsHelp(parse))
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var path, out error)) return false;
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--scene":
-                    if (!TryValue(args, ref i, out var scene, out error)) return false;
-                    options = options with { Scene = scene };
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var text, out error)) return false;
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"--frames needs a whole number of at least 1, not \"{text}\"";
-                        return false;
-                    }
-                    options = options with { Frames = frames };
-                    break;
-                default:
-                    error = $"unknown option \"{arg}\" (try --help)";
-                    return false;
-            }
+            options = options with { ShowHelp = true };
+            return true;
+        }
+        if (CommandSyntax.FirstError(parse) is { } problem)
+        {
+            error = parse.UnmatchedTokens.Count > 0 ? $"{problem} (try --help)" : problem;
+            return false;
+        }
+        if (syntax.ReachedCommand(parse))
+        {
+            error = $"the command \"{parse.CommandResult.Command.Name}\" comes first, before any option (try --help)";
+            return false;
         }
 
-        if (options.ShowHelp) return true;
+        var headless = parse.GetValue(syntax.Headless);
+        options = options with
+        {
+            Frames = parse.GetValue(syntax.Frames),
+            Scene = parse.GetValue(syntax.Scene),
+            ScreenshotPath = parse.GetValue(syntax.Screenshot),
+        };
         if (headless && options.ScreenshotPath != null)
         {
             error = "--headless draws nothing, so it cannot take a --screenshot";
@@ -91,17 +80,6 @@ public sealed record CommandLineOptions
         return true;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
-    {
-        var name = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-        {
-            value = "";
-            error = $"{name} needs a value";
-            return false;
-        }
-        value = args[++i];
-        error = "";
-        return true;
-    }
+    /// <summary>Writes the help of the window and headless runs, with the synopsis of every command.</summary>
+    public static void WriteHelp(TextWriter output) => CommandSyntax.WriteHelp(new ZindralSyntax().Parse(["--help"]), output);
 }

@@ -1,3 +1,4 @@
+using Zindral.Cli;
 using Zindral.Engine;
 using Zindral.Desktop.Edit;
 using Zindral.Desktop.Multiplayer;
@@ -14,7 +15,7 @@ public static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = CommandSyntax.BadArguments;
 
     public static int Run(string[] args)
     {
@@ -22,7 +23,7 @@ public static class DesktopApp
             return UsageError(error);
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(CommandLineOptions.Usage);
+            CommandLineOptions.WriteHelp(Console.Out);
             return ExitOk;
         }
         if (options.Command is { } command && command != PlayCommandName && command != EditCommand.Name && command != MultiplayerCommand.Name &&
@@ -31,13 +32,13 @@ public static class DesktopApp
 
         try
         {
-            HostSetup.Install();
+            var host = HostSetup.Install();
             if (options.Command == PlayCommandName)
-                return PlayCommand.Run(options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
+                return PlayCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, () => PlayInWindow(options));
             if (options.Command == MultiplayerCommand.Name)
-                return MultiplayerCommand.Run(options.CommandArguments, Console.Out, Console.Error);
+                return MultiplayerCommand.Run(host, options.CommandArguments, Console.Out, Console.Error);
             if (options.Command == EditCommand.Name)
-                return EditCommand.Run(options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
+                return EditCommand.Run(host, options.CommandArguments, Console.Out, Console.Error, window => OpenInWindow(GameScenes.EditorScene, window));
             if (options.Command == OpenCommand.Name)
                 return OpenCommand.Run(options.CommandArguments, OpenOnMenu, Console.Out, Console.Error);
             var sceneError = HostSetup.OpenStartScene(options.Scene);
@@ -89,9 +90,5 @@ public static class DesktopApp
         return game.ExitCode;
     }
 
-    private static int UsageError(string message)
-    {
-        Console.Error.WriteLine($"zindral: {message}");
-        return ExitUsage;
-    }
+    private static int UsageError(string message) => CommandSyntax.Refuse(Console.Error, "zindral", message);
 }

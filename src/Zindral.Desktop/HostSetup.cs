@@ -17,8 +17,10 @@ public static class HostSetup
     public const string LevelsFolderName = "levels";
     public const string NetworkVariable = "ZINDRAL_NETWORK";
 
-    public static void Install()
+    /// <summary>Prepares the directories, preferences and scenes; returns the settings the scenes were registered with.</summary>
+    public static HostSettings Install()
     {
+        var host = HostSettings.FromEnvironment();
         // The engine log already writes to standard error; the host keeps that default sink.
         IOHelper.LevelsDirectory = Path.Combine(AppDirectories.Data, LevelsFolderName);
         // ZINDRAL_NETWORK=on|off overrides the system's report (a local stack on loopback, or an offline switch).
@@ -31,18 +33,19 @@ public static class HostSetup
         var preferences = new FilePreferencesStore();
         Prefs.Store = preferences;
         Log.Info($"assets in {AssetPaths.Root}; preferences in {preferences.FilePath}; levels in {IOHelper.LevelsDirectory}");
-        SceneSetup.RegisterScenes();
-        MultiplayerSetup.Install(OnlineSettings.Current);
+        SceneSetup.RegisterScenes(host);
+        MultiplayerSetup.Install(host.Online);
         foreach (var installed in SampleLevels.InstallIfMissing()) Log.Info($"sample level installed: {installed}");
-        if (GameSceneSettings.Current.PlayLevel is { Length: > 0 } file) UsePlayLevel(file);
+        if (host.Game.PlayLevel is { Length: > 0 } file) UsePlayLevel(host, file);
+        return host;
     }
 
     /// <summary>The level the environment names is read once and played by every game scene, as "zindral play FILE" plays it.</summary>
-    private static void UsePlayLevel(string file)
+    private static void UsePlayLevel(HostSettings host, string file)
     {
         try
         {
-            PlayCommand.UseInGameScene(PlayCommand.Prepare(file));
+            PlayCommand.UseInGameScene(host, PlayCommand.Prepare(file));
         }
         catch (PlayCommandException e)
         {

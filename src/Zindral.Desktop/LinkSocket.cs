@@ -17,7 +17,7 @@ public sealed class LinkSocket : IDisposable
     public const string FolderName = "zindral";
     public const string FileName = "links.sock";
     public const int MaxLinkBytes = 8192;
-    private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan sendTimeout = TimeSpan.FromSeconds(2);
 
     private readonly Socket listener;
     private readonly string path;
@@ -50,9 +50,9 @@ public sealed class LinkSocket : IDisposable
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.SendTimeout = (int)SendTimeout.TotalMilliseconds;
+            socket.SendTimeout = (int)sendTimeout.TotalMilliseconds;
             var connect = socket.ConnectAsync(new UnixDomainSocketEndPoint(target));
-            if (!connect.Wait(SendTimeout)) return false;
+            if (!connect.Wait(sendTimeout)) return false;
             var bytes = Encoding.UTF8.GetBytes(link);
             socket.Send(bytes.AsSpan(0, Math.Min(bytes.Length, MaxLinkBytes)));
             socket.Shutdown(SocketShutdown.Send);
@@ -103,7 +103,7 @@ public sealed class LinkSocket : IDisposable
             try
             {
                 using var client = listener.Accept();
-                client.ReceiveTimeout = (int)SendTimeout.TotalMilliseconds;
+                client.ReceiveTimeout = (int)sendTimeout.TotalMilliseconds;
                 var length = 0;
                 int read;
                 while (length < buffer.Length && (read = client.Receive(buffer, length, buffer.Length - length, SocketFlags.None)) > 0) length += read;

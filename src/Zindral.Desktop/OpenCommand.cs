@@ -16,7 +16,7 @@ public static class OpenCommand
     public const string Name = "open";
 
     // A console line for people and scripts: a link's "+" and "&" stay as they are.
-    private static readonly JsonSerializerOptions ReportJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions reportJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int Run(IReadOnlyList<string> arguments, Func<CommandLineOptions, int> runGame, TextWriter output, TextWriter error)
     {
@@ -59,6 +59,6 @@ public static class OpenCommand
             ["levelName"] = scene == null ? null : level?.levelName,
             ["levelPath"] = scene == null ? null : level?.levelPath,
             ["levelID"] = scene == null ? null : level?.levelID,
-        }, ReportJson));
+        }, reportJson));
     }
 }

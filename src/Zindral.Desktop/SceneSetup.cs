@@ -13,17 +13,17 @@ namespace Zindral.Desktop;
 /// <summary>Registers the game's scenes in their build order (the menu first), then the renderer's own check scene.</summary>
 public static class SceneSetup
 {
-    public static void RegisterScenes()
+    public static void RegisterScenes(HostSettings host)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(host.App, host.FillServices);
         AdsMenu.Install();
         PromotionMenu.Install();
-        ControlsMenu.Install(TouchControls.ForEditor);
-        OnlineMenus.Install(static () => GameContent.Shipped);
-        GameSceneBuilder.Register();
-        MultiplayerGameScene.Register();
+        ControlsMenu.Install(() => TouchControls.ForEditor(host.Content));
+        OnlineMenus.Install(host.Content.Get);
+        GameSceneBuilder.Register(host.Game, host.Content);
+        MultiplayerGameScene.Register(host.Game, host.Content);
         MultiplayerMenus.Register();
-        EditorSceneBuilder.Register();
+        EditorSceneBuilder.Register(host.Editor, host.Content);
         RenderCheckScene.Register();
     }
 

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Zindral.Cli;
 using Zindral.Tools.Assets;
 
 namespace Zindral.Tools;
@@ -9,76 +11,61 @@ namespace Zindral.Tools;
 /// </summary>
 public static class AssetsCommands
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
-    {
-        if (args.Length == 0)
-        {
-            stderr.WriteLine("usage: zindral-tools assets <generate [--out DIR] | sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]>");
-            return ToolCommands.BadInput;
-        }
-        var options = ParseOptions(args[1..], out var positional, out var error);
-        if (error != null)
-        {
-            stderr.WriteLine(error);
-            return ToolCommands.BadInput;
-        }
-        switch (args[0])
-        {
-            case "generate":
-                {
-                    if (positional.Count > 0) { stderr.WriteLine($"unexpected argument: {positional[0]}"); return ToolCommands.BadInput; }
-                    var outDir = options.GetValueOrDefault("--out") ?? AssetsDirectory.Default();
-                    var written = AssetGenerator.Generate(outDir);
-                    stdout.WriteLine($"wrote {written.Count} files under {outDir}");
-                    return ToolCommands.Ok;
-                }
-            case "sheet":
-                {
-                    if (positional.Count != 1) { stderr.WriteLine("usage: zindral-tools assets sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]"); return ToolCommands.BadInput; }
-                    var scale = 2;
-                    if (options.TryGetValue("--scale", out var s) && (!int.TryParse(s, out scale) || scale is < 1 or > 8))
-                    {
-                        stderr.WriteLine("--scale takes a whole number from 1 to 8");
-                        return ToolCommands.BadInput;
-                    }
-                    try
-                    {
-                        var section = options.GetValueOrDefault("--section") ?? "";
-                        if (section is not ("" or "scenes" or "sprites" or "rigs" or "animations"))
-                        {
-                            stderr.WriteLine("--section is scenes, sprites, rigs or animations");
-                            return ToolCommands.BadInput;
-                        }
-                        var image = ContactSheet.Render(options.GetValueOrDefault("--assets") ?? AssetsDirectory.Default(), options.GetValueOrDefault("--only") ?? "", scale, section);
-                        File.WriteAllBytes(positional[0], PngEncoder.Encode(image));
-                        stdout.WriteLine($"wrote {positional[0]} ({image.Width}x{image.Height})");
-                        return ToolCommands.Ok;
-                    }
-                    catch (Exception e) when (e is Zindral.Game.Level.ContentException or IOException)
-                    {
-                        stderr.WriteLine(e.Message);
-                        return ToolCommands.BadInput;
-                    }
-                }
-            default:
-                stderr.WriteLine($"unknown assets command: {args[0]}");
-                return ToolCommands.BadInput;
-        }
-    }
+    public const string Usage =
+        "usage: zindral-tools assets <generate [--out DIR] | sheet OUT.png [--assets DIR] [--only PREFIX[,PREFIX...]] [--section scenes|sprites|rigs|animations] [--scale N]>";
 
-    private static Dictionary<string, string> ParseOptions(string[] args, out List<string> positional, out string? error)
+    private static readonly string[] Sections = ["scenes", "sprites", "rigs", "animations"];
+
+    public static Command Create(TextWriter stdout, TextWriter stderr)
     {
-        var options = new Dictionary<string, string>();
-        positional = [];
-        error = null;
-        string[] known = ["--out", "--assets", "--only", "--scale", "--section"];
-        for (var i = 0; i < args.Length; i++)
+        var outDir = CommandSyntax.Text("--out", "DIR", "where to write the assets (default: the assets directory)");
+        var generate = new Command("generate", "draw and synthesize every asset") { outDir };
+        generate.SetAction(parse =>
         {
-            if (!args[i].StartsWith("--")) { positional.Add(args[i]); continue; }
-            if (!known.Contains(args[i])) { error = $"unknown option: {args[i]}"; return options; }
-            if (i + 1 >= args.Length) { error = $"{args[i]} needs a value"; return options; }
-            options[args[i]] = args[++i];
-        }
-        return options;
+            var directory = parse.GetValue(outDir) ?? AssetsDirectory.Default();
+            var written = AssetGenerator.Generate(directory);
+            stdout.WriteLine($"wrote {written.Count} files under {directory}");
+            return ToolCommands.Ok;
+        });
+
+        var sheetFile = new Argument<string>("OUT.png") { Description = "the contact sheet to write" };
+        var assets = CommandSyntax.Text("--assets", "DIR", "the assets directory (default: the repository's)");
+        var only = CommandSyntax.Text("--only", "PREFIX[,PREFIX...]", "only sprites and animations whose names start so");
+        var section = CommandSyntax.Text("--section", "SECTION", "only one section: scenes, sprites, rigs or animations");
+        section.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } value && !Sections.Contains(value)) result.AddError("--section is scenes, sprites, rigs or animations");
+        });
+        var scale = new Option<int>("--scale")
+        {
+            Description = "pixels per art pixel (1-8)",
+            HelpName = "N",
+            DefaultValueFactory = _ => 2,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 1 && int.TryParse(result.Tokens[0].Value, out var value) && value is >= 1 and <= 8) return value;
+                result.AddError("--scale takes a whole number from 1 to 8");
+                return 0;
+            },
+        };
+        var sheet = new Command("sheet", "render a contact sheet of every sprite and animation frame") { sheetFile, assets, only, section, scale };
+        sheet.SetAction(parse =>
+        {
+            var path = parse.GetValue(sheetFile)!;
+            try
+            {
+                var image = ContactSheet.Render(parse.GetValue(assets) ?? AssetsDirectory.Default(), parse.GetValue(only) ?? "", parse.GetValue(scale), parse.GetValue(section) ?? "");
+                File.WriteAllBytes(path, PngEncoder.Encode(image));
+                stdout.WriteLine($"wrote {path} ({image.Width}x{image.Height})");
+                return ToolCommands.Ok;
+            }
+            catch (Exception e) when (e is Zindral.Game.Level.ContentException or IOException)
+            {
+                stderr.WriteLine(e.Message);
+                return ToolCommands.BadInput;
+            }
+        });
+
+        return new Command("assets", "asset generation and contact sheets") { generate, sheet };
     }
 }

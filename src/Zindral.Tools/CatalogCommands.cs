@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Zindral.Cli;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
 
@@ -10,26 +12,19 @@ namespace Zindral.Tools;
 /// </summary>
 public static class CatalogCommands
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public const string Usage = "usage: zindral-tools catalog list [--multiplayer] [--assets DIR]";
+
+    public static Command Create(TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length == 0 || args[0] != "list")
-        {
-            stderr.WriteLine("usage: zindral-tools catalog list [--multiplayer] [--assets DIR]");
-            return ToolCommands.BadInput;
-        }
-        var multiplayer = false;
-        var assets = Assets.AssetsDirectory.Default();
-        for (var i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--multiplayer": multiplayer = true; break;
-                case "--assets" when i + 1 < args.Length: assets = args[++i]; break;
-                default:
-                    stderr.WriteLine($"unexpected argument: {args[i]}");
-                    return ToolCommands.BadInput;
-            }
-        }
+        var multiplayer = CommandSyntax.Flag("--multiplayer", "the catalog of multiplayer levels");
+        var assets = CommandSyntax.Text("--assets", "DIR", "the assets directory (default: the repository's)");
+        var list = new Command("list", "one line per template of the object catalog") { multiplayer, assets };
+        list.SetAction(parse => List(parse.GetValue(multiplayer), parse.GetValue(assets) ?? Assets.AssetsDirectory.Default(), stdout, stderr));
+        return new Command("catalog", "the object catalog") { list };
+    }
+
+    private static int List(bool multiplayer, string assets, TextWriter stdout, TextWriter stderr)
+    {
         CatalogContent content;
         try
         {

@@ -8,7 +8,7 @@ public class HeadlessRunnerTests : EngineFixture
     [Fact]
     public void RunsTheStartSceneForTheGivenFramesOfOneFixedStepEach()
     {
-        SceneSetup.RegisterScenes();
+        SceneSetup.RegisterScenes(TestHost.Settings);
         Assert.Null(HostSetup.OpenStartScene(null));
 
         var exit = HeadlessRunner.Run(new CommandLineOptions { Mode = RunMode.Headless, Frames = 40 });
@@ -45,7 +45,7 @@ public class HeadlessRunnerTests : EngineFixture
     [Fact]
     public void UnknownStartSceneNamesTheKnownOnes()
     {
-        SceneSetup.RegisterScenes();
+        SceneSetup.RegisterScenes(TestHost.Settings);
 
         var error = HostSetup.OpenStartScene("NoSuchScene");
 

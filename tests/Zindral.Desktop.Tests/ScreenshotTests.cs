@@ -13,7 +13,7 @@ public class ScreenshotTests : IDisposable
     public static TheoryData<string> Scenes()
     {
         EngineLoop.Reset();
-        SceneSetup.RegisterScenes();
+        SceneSetup.RegisterScenes(TestHost.Settings);
         var names = new TheoryData<string>();
         foreach (var name in SceneSetup.SceneNames())
             if (name != EmptyPassThroughScene) names.Add(name);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Zindral.Cli;
 
 namespace Zindral.Desktop.Edit;
 
@@ -13,46 +13,33 @@ public sealed record EditArguments
     /// <summary>The palette category to open, or -1.</summary>
     public int Palette { get; init; } = -1;
 
+    /// <summary>"--help" was among the words: print <see cref="WriteHelp"/> instead of editing.</summary>
+    public bool ShowHelp { get; init; }
+
     public static bool TryParse(IReadOnlyList<string> args, out EditArguments parsed, out string error)
     {
         parsed = new EditArguments();
         error = "";
-        for (var i = 0; i < args.Count; i++)
+        var syntax = new ZindralSyntax();
+        if (!syntax.TryParseCommand("edit", args, out var parse, out error)) return false;
+        if (CommandSyntax.WantsHelp(parse))
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    parsed = parsed with { Headless = true };
-                    break;
-                case "--script" or "--screenshot":
-                    if (!TryValue(args, ref i, out var text, out error)) return false;
-                    parsed = arg == "--script" ? parsed with { ScriptFile = text } : parsed with { ScreenshotPath = text };
-                    break;
-                case "--frames" or "--palette":
-                    if (!TryValue(args, ref i, out var number, out error)) return false;
-                    if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || (arg == "--frames" && value < 1))
-                    {
-                        error = $"{arg} needs a whole number{(arg == "--frames" ? " of at least 1" : "")}, not \"{number}\"";
-                        return false;
-                    }
-                    parsed = arg == "--frames" ? parsed with { Frames = value } : parsed with { Palette = value };
-                    break;
-                default:
-                    if (arg.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = $"unknown option \"{arg}\"";
-                        return false;
-                    }
-                    if (parsed.Name.Length > 0)
-                    {
-                        error = $"one level at a time (\"{parsed.Name}\" and \"{arg}\")";
-                        return false;
-                    }
-                    parsed = parsed with { Name = arg };
-                    break;
-            }
+            parsed = parsed with { ShowHelp = true };
+            return true;
         }
+        var names = parse.GetValue(syntax.EditNames) ?? [];
+        if (names.Length > 1) error = $"one level at a time (\"{names[0]}\" and \"{names[1]}\")";
+        if (error.Length > 0) return false;
+        parsed = parsed with
+        {
+            Name = names.Length > 0 ? names[0] : "",
+            Headless = parse.GetValue(syntax.EditHeadless),
+            ScriptFile = parse.GetValue(syntax.EditScript) ?? "",
+            ScreenshotPath = parse.GetValue(syntax.EditScreenshot) ?? "",
+            Frames = parse.GetValue(syntax.EditFrames) ?? 0,
+            Palette = parse.GetValue(syntax.EditPalette) ?? -1,
+        };
+
         if (parsed.Name.Length == 0) error = "no level name given";
         else if (parsed.Headless && parsed.ScriptFile.Length == 0) error = "--headless needs --script FILE";
         else if (!parsed.Headless && parsed.ScriptFile.Length > 0) error = "--script belongs to a --headless run";
@@ -62,16 +49,6 @@ public sealed record EditArguments
         return error.Length == 0;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-        {
-            value = "";
-            error = $"{args[i]} needs a value";
-            return false;
-        }
-        value = args[++i];
-        error = "";
-        return true;
-    }
+    /// <summary>Writes the help of the edit command.</summary>
+    public static void WriteHelp(TextWriter output) => CommandSyntax.WriteHelp(new ZindralSyntax().Parse(["edit", "--help"]), output);
 }

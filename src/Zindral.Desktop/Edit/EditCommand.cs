@@ -23,14 +23,19 @@ public static class EditCommand
         "       zindral edit NAME --headless --script FILE";
 
     /// <summary>Parses the words, stores the level for the editor and runs it; <paramref name="openWindow"/> shows the editor scene with window options.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<CommandLineOptions, int> openWindow)
+    public static int Run(HostSettings host, IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<CommandLineOptions, int> openWindow)
     {
         if (!EditArguments.TryParse(args, out var parsed, out var error)) return Usage_(errors, error);
+        if (parsed.ShowHelp)
+        {
+            EditArguments.WriteHelp(output);
+            return ExitOk;
+        }
         if (!LevelEditor.IsUsableName(parsed.Name))
             return Usage_(errors, $"\"{parsed.Name}\" is not a level name: use letters, digits, spaces, '-' and '_'");
 
-        if (parsed.Palette >= 0 && parsed.Palette >= CategoryCount())
-            return Usage_(errors, $"--palette {parsed.Palette}: the catalog has {CategoryCount()} categories (0 to {CategoryCount() - 1})");
+        if (parsed.Palette >= 0 && parsed.Palette >= CategoryCount(host))
+            return Usage_(errors, $"--palette {parsed.Palette}: the catalog has {CategoryCount(host)} categories (0 to {CategoryCount(host) - 1})");
 
         EditorScript? script = null;
         if (parsed.Headless)
@@ -52,7 +57,7 @@ public static class EditCommand
         GamePrefs.SetMode(GamePrefs.GameMode.Local);
         GamePrefs.SetLevelParams(new LevelParams(parsed.Name).toJSON());
         Prefs.Save();
-        EditorSceneBuilder.EnsureRegistered(EditorSceneSettings.Current with { OpenCategory = parsed.Palette });
+        EditorSceneBuilder.EnsureRegistered(host.Editor with { OpenCategory = parsed.Palette }, host.Content);
         if (script != null) return RunHeadless(script, output, errors);
 
         var options = parsed.ScreenshotPath.Length > 0
@@ -79,11 +84,11 @@ public static class EditCommand
         }
     }
 
-    private static int CategoryCount()
+    private static int CategoryCount(HostSettings host)
     {
         try
         {
-            return GameContent.Shipped.Catalog.Default.objectCategories.Count;
+            return host.Content.Get().Catalog.Default.objectCategories.Count;
         }
         catch (ContentException)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zindral.Cli;
 using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop.Multiplayer;
@@ -31,82 +32,61 @@ public sealed record MultiplayerArguments
     public InputScript Script { get; init; } = InputScript.Empty;
     public int ReportEvery { get; init; } = DefaultReportEvery;
 
+    /// <summary>"--help" was among the words: print <see cref="WriteHelp"/> instead of playing.</summary>
+    public bool ShowHelp { get; init; }
+
     public static bool TryParse(IReadOnlyList<string> args, out MultiplayerArguments parsed, out string error)
     {
         parsed = new MultiplayerArguments();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
+        var syntax = new ZindralSyntax();
+        if (!syntax.TryParseCommand("mp", args, out var parse, out error)) return false;
+        if (CommandSyntax.WantsHelp(parse))
         {
-            var arg = args[i];
-            if (arg == "--headless")
-            {
-                parsed = parsed with { Headless = true };
-                continue;
-            }
-            if (arg == "--quick")
-            {
-                if (!SetWay(ref parsed, Way.Quick, "", out error)) return false;
-                continue;
-            }
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                error = $"unexpected \"{arg}\"";
-                return false;
-            }
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                error = $"{arg} needs a value";
-                return false;
-            }
-            var value = args[++i];
-            switch (arg)
-            {
-                case "--server":
-                    if (!TryEndPoint(value, out var host, out var port))
-                    {
-                        error = $"--server needs HOST:PORT with a port from 1 to 65535, not \"{value}\"";
-                        return false;
-                    }
-                    parsed = parsed with { Host = host, Port = port };
-                    break;
-                case "--key": parsed = parsed with { Key = value }; break;
-                case "--nickname": parsed = parsed with { Nickname = value }; break;
-                case "--create":
-                case "--join":
-                    if (!SetWay(ref parsed, arg == "--create" ? Way.Create : Way.Join, value, out error)) return false;
-                    break;
-                case "--level": parsed = parsed with { Level = value }; break;
-                case "--players" or "--frames" or "--report":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
-                    {
-                        error = $"{arg} needs a whole number of at least 1, not \"{value}\"";
-                        return false;
-                    }
-                    parsed = arg switch
-                    {
-                        "--players" => parsed with { Players = count },
-                        "--frames" => parsed with { Frames = count },
-                        _ => parsed with { ReportEvery = count },
-                    };
-                    break;
-                case "--input":
-                    try
-                    {
-                        parsed = parsed with { Script = InputScript.Parse(value) };
-                    }
-                    catch (FormatException e)
-                    {
-                        error = $"--input: {e.Message}";
-                        return false;
-                    }
-                    break;
-                default:
-                    error = $"unknown option \"{arg}\"";
-                    return false;
-            }
+            parsed = parsed with { ShowHelp = true };
+            return true;
         }
+        if (parse.GetValue(syntax.MpWords) is [var word, ..])
+        {
+            error = $"unexpected \"{word}\"";
+            return false;
+        }
+        var server = parse.GetValue(syntax.MpServer);
+        string? host = null;
+        var port = 0;
+        if (server != null && !TryEndPoint(server, out host, out port))
+        {
+            error = $"--server needs HOST:PORT with a port from 1 to 65535, not \"{server}\"";
+            return false;
+        }
+        parsed = parsed with
+        {
+            Headless = parse.GetValue(syntax.MpHeadless),
+            Host = host,
+            Port = port,
+            Key = parse.GetValue(syntax.MpKey),
+            Nickname = parse.GetValue(syntax.MpNickname),
+            Level = parse.GetValue(syntax.MpLevel) ?? "",
+            Players = parse.GetValue(syntax.MpPlayers) ?? 0,
+            Frames = parse.GetValue(syntax.MpFrames) ?? DefaultFrames,
+            ReportEvery = parse.GetValue(syntax.MpReport) ?? DefaultReportEvery,
+        };
+        try
+        {
+            parsed = parsed with { Script = InputScript.Parse(parse.GetValue(syntax.MpInput) ?? "") };
+        }
+        catch (FormatException e)
+        {
+            error = $"--input: {e.Message}";
+            return false;
+        }
+        (Way How, string? Name)[] ways = [(Way.Create, parse.GetValue(syntax.MpCreate)), (Way.Join, parse.GetValue(syntax.MpJoin)), (Way.Quick, parse.GetValue(syntax.MpQuick) ? "" : null)];
+        foreach (var (how, name) in ways)
+            if (name != null && !SetWay(ref parsed, how, name, out error)) return false;
         return Check(parsed, out error);
     }
+
+    /// <summary>Writes the help of the mp command.</summary>
+    public static void WriteHelp(TextWriter output) => CommandSyntax.WriteHelp(new ZindralSyntax().Parse(["mp", "--help"]), output);
 
     private static bool Check(MultiplayerArguments p, out string error)
     {

@@ -29,7 +29,7 @@ public static class MultiplayerCommand
     /// <summary>Frames the runner waits for the service to answer a connect or join before giving up.</summary>
     private const float AnswerSeconds = 15f;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(HostSettings host, IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         if (!MultiplayerArguments.TryParse(args, out var parsed, out var error))
         {
@@ -37,18 +37,22 @@ public static class MultiplayerCommand
             errors.WriteLine(Usage);
             return ExitUsage;
         }
-        var current = OnlineSettings.Current;
+        if (parsed.ShowHelp)
+        {
+            MultiplayerArguments.WriteHelp(output);
+            return 0;
+        }
+        var current = host.Online;
         var settings = current with
         {
             RoomHost = parsed.Host ?? current.RoomHost,
             RoomPort = parsed.Host != null ? parsed.Port : current.RoomPort,
             RoomAppKey = parsed.Key ?? current.RoomAppKey,
         };
-        OnlineSettings.Current = settings;
         GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
         var connection = MultiplayerSetup.Reinstall(settings);
         if (parsed.Nickname != null) connection.Nickname = parsed.Nickname;
-        var run = new HeadlessMatch(parsed, connection, output, errors);
+        var run = new HeadlessMatch(parsed, settings, connection, output, errors);
         try
         {
             return run.Play();
@@ -60,7 +64,7 @@ public static class MultiplayerCommand
     }
 
     /// <summary>The run's frame loop and what it has seen.</summary>
-    private sealed class HeadlessMatch(MultiplayerArguments args, NetworkConnectionManager connection, TextWriter output, TextWriter errors)
+    private sealed class HeadlessMatch(MultiplayerArguments args, OnlineSettings settings, NetworkConnectionManager connection, TextWriter output, TextWriter errors)
     {
         private readonly RoomClient client = connection.Client;
         private string failure = "";
@@ -134,7 +138,7 @@ public static class MultiplayerCommand
                 waitedSeconds += Time.FixedDeltaTime;
                 if (!connected)
                 {
-                    if (waitedSeconds > AnswerSeconds) failure = $"the room service at {OnlineSettings.Current.RoomHost}:{OnlineSettings.Current.RoomPort} did not answer";
+                    if (waitedSeconds > AnswerSeconds) failure = $"the room service at {settings.RoomHost}:{settings.RoomPort} did not answer";
                     return failure.Length == 0;
                 }
                 requested = true;
@@ -212,7 +216,7 @@ public static class MultiplayerCommand
         {
             DisconnectCause.InvalidAppKey => "the room service refused the app key (--key or Zindral__Online__RoomAppKey)",
             DisconnectCause.ConnectionFailed or DisconnectCause.Timeout =>
-                $"no room service answers at {OnlineSettings.Current.RoomHost}:{OnlineSettings.Current.RoomPort} ({cause})",
+                $"no room service answers at {settings.RoomHost}:{settings.RoomPort} ({cause})",
             DisconnectCause.ProtocolMismatch => "the room service speaks another protocol version",
             _ => $"the connection to the room service ended: {cause}",
         };

@@ -21,13 +21,13 @@ public sealed class InputMapper
     private const int SecondaryControl = 1;
     /// <summary>SDL's numbers of the mouse buttons: left, middle, right.</summary>
     private const int SdlLeft = 1, SdlMiddle = 2, SdlRight = 3;
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
 
     private readonly Keys[] pressed = new Keys[64];
-    private readonly bool[] keysDown = new bool[AllKeys.Length + 2];
+    private readonly bool[] keysDown = new bool[allKeys.Length + 2];
     // Control 0 is the left mouse button, 1 the middle and right ones together, 2 + k the engine
     // key k. Edges arrive from SDL's event pump, which may run off the main thread on some systems.
-    private readonly EdgeQueue edges = new(AllKeys.Length + 2);
+    private readonly EdgeQueue edges = new(allKeys.Length + 2);
     private readonly Lock edgesLock = new();
     private readonly PointerGate pointer = new();
     private readonly PointerGate secondaryPointer = new();
@@ -88,7 +88,7 @@ public sealed class InputMapper
         var mouse = Mouse.GetState();
         lock (edgesLock)
         {
-            for (var k = 1; k < AllKeys.Length; k++)
+            for (var k = 1; k < allKeys.Length; k++)
                 if (edges.Next(KeyControl(k), keysDown[KeyControl(k)])) snapshot.Keys.Add((Key)k);
             MouseButtonDown = edges.Next(MouseControl, mouse.LeftButton == ButtonState.Pressed);
             secondaryDown = edges.Next(SecondaryControl,

@@ -6,9 +6,9 @@ namespace Zindral.Desktop;
 /// <summary>MonoGame key codes to the engine's keys (keys the game does not know map to <see cref="Key.None"/>).</summary>
 public static class KeyMap
 {
-    private static readonly Key[] Table = Build();
+    private static readonly Key[] table = Build();
 
-    public static Key ToEngine(Keys key) => (int)key is >= 0 and < 256 ? Table[(int)key] : Key.None;
+    public static Key ToEngine(Keys key) => (int)key is >= 0 and < 256 ? table[(int)key] : Key.None;
 
     private static Key[] Build()
     {

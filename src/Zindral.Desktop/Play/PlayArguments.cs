@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using Zindral.Cli;
 using Zindral.Game.Gameplay;
 
 namespace Zindral.Desktop.Play;
@@ -17,67 +18,46 @@ public sealed record PlayArguments
     /// <summary>Stop at the first step at which the level is won or lost.</summary>
     public bool UntilEnd { get; init; }
 
+    /// <summary>"--help" was among the words: print <see cref="WriteHelp"/> instead of playing.</summary>
+    public bool ShowHelp { get; init; }
+
     /// <summary>Parses the words; on failure <paramref name="error"/> is one line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out PlayArguments parsed, out string error)
     {
         parsed = new PlayArguments();
-        error = "";
-        var runOptions = false;
-        for (var i = 0; i < args.Count; i++)
+        var syntax = new ZindralSyntax();
+        if (!syntax.TryParseCommand("play", args, out var parse, out error)) return false;
+        if (CommandSyntax.WantsHelp(parse))
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    parsed = parsed with { Headless = true };
-                    break;
-                case "--frames" or "--report":
-                    if (!TryValue(args, ref i, out var text, out error)) return false;
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
-                    {
-                        error = $"{arg} needs a whole number of at least 1, not \"{text}\"";
-                        return false;
-                    }
-                    parsed = arg == "--frames" ? parsed with { Frames = count } : parsed with { ReportEvery = count };
-                    runOptions = true;
-                    break;
-                case "--until-end":
-                    parsed = parsed with { UntilEnd = true };
-                    runOptions = true;
-                    break;
-                case "--input":
-                    if (!TryValue(args, ref i, out var script, out error)) return false;
-                    try
-                    {
-                        parsed = parsed with { Script = InputScript.Parse(script) };
-                    }
-                    catch (FormatException e)
-                    {
-                        error = $"--input: {e.Message}";
-                        return false;
-                    }
-                    runOptions = true;
-                    break;
-                default:
-                    if (arg.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = $"unknown option \"{arg}\"";
-                        return false;
-                    }
-                    if (parsed.File.Length > 0)
-                    {
-                        error = $"one level file at a time (\"{parsed.File}\" and \"{arg}\")";
-                        return false;
-                    }
-                    parsed = parsed with { File = arg };
-                    break;
-            }
+            parsed = parsed with { ShowHelp = true };
+            return true;
         }
-        if (parsed.File.Length == 0)
+        var files = parse.GetValue(syntax.PlayFiles) ?? [];
+        if (files.Length == 0) error = "no level file given";
+        else if (files.Length > 1) error = $"one level file at a time (\"{files[0]}\" and \"{files[1]}\")";
+        if (error.Length > 0) return false;
+
+        InputScript script;
+        try
         {
-            error = "no level file given";
+            script = InputScript.Parse(parse.GetValue(syntax.PlayInput) ?? "");
+        }
+        catch (FormatException e)
+        {
+            error = $"--input: {e.Message}";
             return false;
         }
+        parsed = parsed with
+        {
+            File = files[0],
+            Headless = parse.GetValue(syntax.PlayHeadless),
+            Frames = parse.GetValue(syntax.PlayFrames) ?? DefaultFrames,
+            Script = script,
+            ReportEvery = parse.GetValue(syntax.PlayReport) ?? DefaultReportEvery,
+            UntilEnd = parse.GetValue(syntax.PlayUntilEnd),
+        };
+        var runOptions = parse.GetResult(syntax.PlayFrames) != null || parse.GetResult(syntax.PlayReport) != null || parse.GetResult(syntax.PlayInput) != null
+            || parsed.UntilEnd;
         if (runOptions && !parsed.Headless)
         {
             error = "--frames, --input, --report and --until-end belong to a --headless run";
@@ -86,16 +66,6 @@ public sealed record PlayArguments
         return true;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            value = "";
-            error = $"{args[i]} needs a value";
-            return false;
-        }
-        value = args[++i];
-        error = "";
-        return true;
-    }
+    /// <summary>Writes the help of the play command.</summary>
+    public static void WriteHelp(TextWriter output) => CommandSyntax.WriteHelp(new ZindralSyntax().Parse(["play", "--help"]), output);
 }

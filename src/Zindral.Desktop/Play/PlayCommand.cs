@@ -64,7 +64,7 @@ public static class PlayCommand
     /// at the first step whose state is "won" or "lost", reported whatever the step. Errors go to
     /// <paramref name="errors"/> as one line.
     /// </summary>
-    public static int RunHeadless(string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null,
+    public static int RunHeadless(HostSettings host, string file, int frames, InputScript script, int reportEvery, TextWriter output, TextWriter? errors = null,
         bool untilEnd = false)
     {
         errors ??= Console.Error;
@@ -84,7 +84,7 @@ public static class PlayCommand
             return ExitBadLevel;
         }
 
-        GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data));
+        GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, host.Game, host.Content, level.Data));
         SceneManager.LoadScene(GameScenes.GameScene);
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
@@ -125,7 +125,7 @@ public static class PlayCommand
     /// runs headless, or reads the level, makes it the game scene's and calls
     /// <paramref name="openGameWindow"/> (which shows the game scene and returns the exit code).
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<int> openGameWindow)
+    public static int Run(HostSettings host, IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<int> openGameWindow)
     {
         if (!PlayArguments.TryParse(args, out var parsed, out var error))
         {
@@ -133,10 +133,15 @@ public static class PlayCommand
             errors.WriteLine(Usage);
             return ExitUsage;
         }
-        if (parsed.Headless) return RunHeadless(parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors, parsed.UntilEnd);
+        if (parsed.ShowHelp)
+        {
+            PlayArguments.WriteHelp(output);
+            return ExitOk;
+        }
+        if (parsed.Headless) return RunHeadless(host, parsed.File, parsed.Frames, parsed.Script, parsed.ReportEvery, output, errors, parsed.UntilEnd);
         try
         {
-            UseInGameScene(Prepare(parsed.File));
+            UseInGameScene(host, Prepare(parsed.File));
         }
         catch (PlayCommandException e)
         {
@@ -150,9 +155,9 @@ public static class PlayCommand
     /// Makes every build of the game scene play <paramref name="level"/> with a watch that copies it
     /// in once it has loaded, or shows why it can't be played before going back to the first scene.
     /// </summary>
-    public static void UseInGameScene(PlayLevel level) => GameSceneBuilder.EnsureRegistered(scene =>
+    public static void UseInGameScene(HostSettings host, PlayLevel level) => GameSceneBuilder.EnsureRegistered(scene =>
     {
-        var loader = GameSceneBuilder.Build(scene, GameSceneSettings.Current, level.Data);
+        var loader = GameSceneBuilder.Build(scene, host.Game, host.Content, level.Data);
         loader.leaveOnFailure = false;
         new SceneObject(nameof(PlayLevelWatch)).AddComponent<PlayLevelWatch>().Watch(loader, level);
     });

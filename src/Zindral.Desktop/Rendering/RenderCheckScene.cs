@@ -18,36 +18,36 @@ public static class RenderCheckScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    private static readonly Sprite Quadrants2 = new("quadrants-2", TextureCache.QuadrantsName, 0, 0, 32, 32, new Vector2(0.5f, 0.5f), 16f);
-    private static readonly Sprite Quadrants1 = new("quadrants-1", TextureCache.QuadrantsName, 0, 0, 32, 32, new Vector2(0.5f, 0.5f), 32f);
-    private static readonly Sprite White = new("white", TextureCache.WhiteName, 0, 0, 1, 1, new Vector2(0.5f, 0.5f), 1f);
-    private static readonly Sprite Missing = new("missing", MissingTexture, 0, 0, 16, 16, new Vector2(0.5f, 0.5f), 8f);
+    private static readonly Sprite quadrants2 = new("quadrants-2", TextureCache.QuadrantsName, 0, 0, 32, 32, new Vector2(0.5f, 0.5f), 16f);
+    private static readonly Sprite quadrants1 = new("quadrants-1", TextureCache.QuadrantsName, 0, 0, 32, 32, new Vector2(0.5f, 0.5f), 32f);
+    private static readonly Sprite whiteSprite = new("white", TextureCache.WhiteName, 0, 0, 1, 1, new Vector2(0.5f, 0.5f), 1f);
+    private static readonly Sprite missingSprite = new("missing", MissingTexture, 0, 0, 16, 16, new Vector2(0.5f, 0.5f), 8f);
 
     private static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Background;
 
-        Add("plain", Quadrants2, new Vector2(-7f, 2.5f));
-        Add("mirrored", Quadrants2, new Vector2(-4f, 2.5f)).FlipX = true;
-        Add("rotated", Quadrants2, new Vector2(-1f, 2.5f)).Transform.LocalRotation = 90f;
-        Add("tiled", Quadrants1, new Vector2(2.5f, 2.5f)).TiledSize = new Vector2(2f, 1f);
+        Add("plain", quadrants2, new Vector2(-7f, 2.5f));
+        Add("mirrored", quadrants2, new Vector2(-4f, 2.5f)).FlipX = true;
+        Add("rotated", quadrants2, new Vector2(-1f, 2.5f)).Transform.LocalRotation = 90f;
+        Add("tiled", quadrants1, new Vector2(2.5f, 2.5f)).TiledSize = new Vector2(2f, 1f);
 
         // Sorting order beats creation order; among equal orders the larger depth is further back.
-        Add("order-high", White, new Vector2(6f, 2.5f), Color.Red).SortingOrder = 1;
-        Add("order-low", White, new Vector2(6f, 2.5f), new Color(0f, 0f, 1f));
-        Add("depth-front", White, new Vector2(7.5f, 2.5f), Color.Green).Transform.Z = 0f;
-        Add("depth-back", White, new Vector2(7.5f, 2.5f), new Color(0f, 0f, 1f)).Transform.Z = 1f;
+        Add("order-high", whiteSprite, new Vector2(6f, 2.5f), Color.Red).SortingOrder = 1;
+        Add("order-low", whiteSprite, new Vector2(6f, 2.5f), new Color(0f, 0f, 1f));
+        Add("depth-front", whiteSprite, new Vector2(7.5f, 2.5f), Color.Green).Transform.Z = 0f;
+        Add("depth-back", whiteSprite, new Vector2(7.5f, 2.5f), new Color(0f, 0f, 1f)).Transform.Z = 1f;
 
-        Add("alpha-under", White, new Vector2(-7f, -1.5f), Color.Black).Transform.LocalScale = new Vector2(2f, 2f);
-        Add("alpha-over", White, new Vector2(-7f, -1.5f), Color.White.WithAlpha(0.5f)).SortingOrder = 1;
-        Add("missing", Missing, new Vector2(-4f, -1.5f));
+        Add("alpha-under", whiteSprite, new Vector2(-7f, -1.5f), Color.Black).Transform.LocalScale = new Vector2(2f, 2f);
+        Add("alpha-over", whiteSprite, new Vector2(-7f, -1.5f), Color.White.WithAlpha(0.5f)).SortingOrder = 1;
+        Add("missing", missingSprite, new Vector2(-4f, -1.5f));
 
         var parent = new SceneObject("mirroring-parent");
         parent.Transform.LocalPosition = new Vector2(-1f, -1.5f);
         parent.Transform.LocalScale = new Vector2(-1f, 1f);
         var child = new SceneObject("mirrored-child", parent.Transform).AddComponent<SpriteRenderer>();
-        child.Sprite = Quadrants2;
+        child.Sprite = quadrants2;
 
         var text = new SceneObject("world-text").AddComponent<TextRenderer>();
         text.Text = "Zindral renders\nin two lines";
@@ -55,7 +55,7 @@ public static class RenderCheckScene
         text.Transform.LocalPosition = new Vector2(4f, -1.5f);
 
         var hud = new SceneObject("hud-box").AddComponent<HudSprite>();
-        hud.Sprite = White;
+        hud.Sprite = whiteSprite;
         hud.Color = new Color(0f, 1f, 1f);
         hud.Anchor = new Vector2(1f, 0f);
         hud.Offset = new Vector2(-10f, 10f);
@@ -94,7 +94,7 @@ public static class RenderCheckScene
         readout.SceneObject.AddComponent<InputReadout>();
 
         // Far outside the camera: culled, never drawn.
-        Add("far-away", Quadrants2, new Vector2(1000f, 1000f));
+        Add("far-away", quadrants2, new Vector2(1000f, 1000f));
     }
 
     private static SpriteRenderer Add(string name, Sprite sprite, Vector2 position, Color? color = null)

@@ -6,8 +6,8 @@ namespace Zindral.Engine;
 /// <summary>Calls a clip event's method by name on the components of the animator's object.</summary>
 internal static class AnimationEventDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
-    private static readonly Type[] Accepted = [typeof(string), typeof(float), typeof(int), typeof(AnimationEvent)];
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly Type[] accepted = [typeof(string), typeof(float), typeof(int), typeof(AnimationEvent)];
 
     public static void Send(Animator animator, in AnimationEvent e)
     {
@@ -18,7 +18,7 @@ internal static class AnimationEventDispatcher
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var method = Methods.GetOrAdd((c.GetType(), e.FunctionName), static key => Find(key.Item1, key.Item2));
+            var method = methods.GetOrAdd((c.GetType(), e.FunctionName), static key => Find(key.Item1, key.Item2));
             if (method == null) continue;
             received = true;
             try
@@ -49,7 +49,7 @@ internal static class AnimationEventDispatcher
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var p = m.GetParameters();
-                if (p.Length == 0 || (p.Length == 1 && Array.IndexOf(Accepted, p[0].ParameterType) >= 0)) return m;
+                if (p.Length == 0 || (p.Length == 1 && Array.IndexOf(accepted, p[0].ParameterType) >= 0)) return m;
             }
         return null;
     }

@@ -10,9 +10,9 @@ namespace Zindral.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
     [ThreadStatic] private static Dictionary<object, object>? remapping;
-    private static readonly Func<object, object> RemapCurrent = static o => remapping!.TryGetValue(o, out var m) ? m : o;
+    private static readonly Func<object, object> remapCurrent = static o => remapping!.TryGetValue(o, out var m) ? m : o;
 
     public static Component CloneComponent(Component source) => source.CopyForClone();
 
@@ -47,7 +47,7 @@ internal static class ObjectCloner
                 remapping = map;
                 try
                 {
-                    return copied.CopyForInstance(RemapCurrent);
+                    return copied.CopyForInstance(remapCurrent);
                 }
                 finally
                 {
@@ -76,7 +76,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)

@@ -352,16 +352,16 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    private static readonly Dictionary<(Type, string), bool> overrideCache = new();
 
     private static bool Overrides(Type type, string method)
     {
-        if (OverrideCache.TryGetValue((type, method), out var yes)) return yes;
+        if (overrideCache.TryGetValue((type, method), out var yes)) return yes;
         // The parameterless callback only: a subclass may well have an unrelated Update(float) overload.
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
             binder: null, types: Type.EmptyTypes, modifiers: null);
         yes = m != null && m.DeclaringType != typeof(Component);
-        OverrideCache[(type, method)] = yes;
+        overrideCache[(type, method)] = yes;
         return yes;
     }
 }

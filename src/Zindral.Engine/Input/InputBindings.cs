@@ -12,7 +12,7 @@ public sealed class InputBindings
     public const string Up = "Up";
     public const string Down = "Down";
 
-    private static readonly (Key[] Keys, GamepadButton[] Buttons) Unbound = ([], []);
+    private static readonly (Key[] Keys, GamepadButton[] Buttons) unbound = ([], []);
 
     private readonly Dictionary<string, (Key[] Keys, GamepadButton[] Buttons)> table = new(StringComparer.Ordinal);
 
@@ -66,5 +66,5 @@ public sealed class InputBindings
         return false;
     }
 
-    private (Key[] Keys, GamepadButton[] Buttons) Lookup(string name) => table.TryGetValue(name, out var b) ? b : Unbound;
+    private (Key[] Keys, GamepadButton[] Buttons) Lookup(string name) => table.TryGetValue(name, out var b) ? b : unbound;
 }

@@ -12,7 +12,7 @@ namespace Zindral.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly List<ParticleSystem> Family = new();
+    private static readonly List<ParticleSystem> family = new();
 
     private Particle[] particles = new Particle[1000];
     private int count;
@@ -179,10 +179,10 @@ public sealed class ParticleSystem : Component
             action(this);
             return;
         }
-        Family.Clear();
-        SceneObject.GetComponentsInChildren(Family, includeInactive: true);
-        foreach (var s in Family) action(s);
-        Family.Clear();
+        family.Clear();
+        SceneObject.GetComponentsInChildren(family, includeInactive: true);
+        foreach (var s in family) action(s);
+        family.Clear();
     }
 
     private void AdvanceEmission(float dt)

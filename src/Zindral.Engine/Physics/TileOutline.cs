@@ -11,7 +11,7 @@ namespace Zindral.Engine;
 internal static class TileOutline
 {
     // Directions of boundary edges: +x, +y, -x, -y; "right of d" is (d + 3) % 4.
-    private static readonly (int X, int Y)[] Steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
+    private static readonly (int X, int Y)[] steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
 
     /// <summary>Adds one list of world points per loop to <paramref name="loops"/>.</summary>
     public static void Trace(IReadOnlyCollection<(int X, int Y)> cells, Func<int, int, bool> isSolid, List<List<Vector2>> loops)
@@ -46,7 +46,7 @@ internal static class TileOutline
     /// <summary>The edge after <paramref name="e"/>: at a corner where cells meet only diagonally, turning right first keeps each loop around its own empty region.</summary>
     private static (int X, int Y, int Dir) Next((int X, int Y, int Dir) e, HashSet<(int X, int Y, int Dir)> edges)
     {
-        var end = (X: e.X + Steps[e.Dir].X, Y: e.Y + Steps[e.Dir].Y);
+        var end = (X: e.X + steps[e.Dir].X, Y: e.Y + steps[e.Dir].Y);
         foreach (var turn in (ReadOnlySpan<int>)[3, 0, 1])
         {
             var candidate = (end.X, end.Y, (e.Dir + turn) & 3);

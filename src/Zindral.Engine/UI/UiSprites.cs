@@ -5,7 +5,7 @@ namespace Zindral.Engine.UI;
 /// <summary>Whole images under the assets as UI sprites, sized from their PNG header and kept once loaded.</summary>
 public static class UiSprites
 {
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly Dictionary<string, Sprite?> loaded = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -28,7 +28,7 @@ public static class UiSprites
             Span<byte> header = stackalloc byte[24];
             using (var stream = File.OpenRead(full))
             {
-                if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..8].SequenceEqual(PngSignature))
+                if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..8].SequenceEqual(pngSignature))
                 {
                     Log.Error($"UI image {full} is not a PNG");
                     return null;

@@ -22,9 +22,9 @@ public sealed record AdSettings
     /// <summary>Seconds before a feed that could not be fetched is asked for again.</summary>
     public float FeedRetrySeconds { get; init; } = 60f;
 
-    /// <summary>This machine's settings, read afresh (a scene's builder reads them and passes them on).</summary>
-    public static AdSettings Load() =>
-        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
+    /// <summary>This machine's settings, read afresh (a scene's builder reads them and passes them on); the feed's default is on the file server <paramref name="online"/> names.</summary>
+    public static AdSettings Load(OnlineSettings online) =>
+        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, online.ServerUrlNew);
 
     public static AdSettings Load(IEnumerable<string> files, Func<string, string?> environment, string levelsUrl)
     {

@@ -1,3 +1,4 @@
+using Zindral.Game.Online;
 using Zindral.Engine;
 using Zindral.Game.App;
 
@@ -14,7 +15,7 @@ public static class AdsMenu
 
     public static void Install()
     {
-        if (!installed) MenuScene.AddExtension(static _ => AdController.Create(AdSettings.Load()));
+        if (!installed) MenuScene.AddExtension(static context => AdController.Create(AdSettings.Load(OnlineSettings.Of(context.Scene))));
         installed = true;
         PanelPreview.Register("Interstitial", static _ =>
         {

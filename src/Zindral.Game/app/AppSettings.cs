@@ -20,15 +20,16 @@ public sealed record AppSettings
     /// <summary>The base of every shared link, ending in "level?q=": the game's web host, or the app's own scheme.</summary>
     public string DeepLinkUrl { get; init; } = "zindral://level?q=";
 
-    private static AppSettings? current;
+    private static readonly AppSettings defaults = new();
 
-    /// <summary>This run's settings, loaded on first use; tests and hosts may replace them.</summary>
-    public static AppSettings Current
-    {
-        get => current ??= Load([Path.Combine(AppContext.BaseDirectory, FileName), Path.Combine(AppDirectories.Config, FileName)],
-            Environment.GetEnvironmentVariable);
-        set => current = value;
-    }
+    /// <summary>The settings of this machine and process: the file beside the executable, the user's, then the environment.</summary>
+    public static AppSettings Load() =>
+        Load([Path.Combine(AppContext.BaseDirectory, FileName), Path.Combine(AppDirectories.Config, FileName)], Environment.GetEnvironmentVariable);
+
+    /// <summary>The app settings of the scene <paramref name="component"/> is in (the app's table puts them there), or the defaults.</summary>
+    public static AppSettings Of(Component component) => SceneServices.Of(component)?.Find<AppSettings>() ?? defaults;
+
+    public static AppSettings Of(Scene scene) => SceneServices.Of(scene).Find<AppSettings>() ?? defaults;
 
     public static AppSettings Load(IEnumerable<string> files, Func<string, string?> environment)
     {

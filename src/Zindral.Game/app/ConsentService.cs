@@ -1,7 +1,11 @@
+using Zindral.Engine;
+
 namespace Zindral.Game.App;
 
-/// <summary>The consent service of this run: our own local form unless another is installed.</summary>
+/// <summary>The consent service of a scene: our own local form unless the scene's services hold another.</summary>
 public static class ConsentService
 {
-    public static IConsentService Current { get; set; } = new LocalConsentService();
+    private static readonly IConsentService local = new LocalConsentService();
+
+    public static IConsentService Of(Component component) => SceneServices.Of(component)?.Find<IConsentService>() ?? local;
 }

@@ -14,7 +14,7 @@ public static class DownloadedPicture
 {
     public const int MaxSide = 4096;
     public const long MaxBytes = 4 * 1024 * 1024;
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The folder of kept pictures.</summary>
     public static string CacheDirectory => Path.Combine(AppDirectories.Data, "picture-cache");
@@ -22,7 +22,7 @@ public static class DownloadedPicture
     /// <summary>Width and height of a PNG, or null when the bytes are not a usable PNG.</summary>
     public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length < 24 || !bytes[..8].SequenceEqual(PngSignature)) return null;
+        if (bytes.Length < 24 || !bytes[..8].SequenceEqual(pngSignature)) return null;
         var width = BinaryPrimitives.ReadInt32BigEndian(bytes[16..20]);
         var height = BinaryPrimitives.ReadInt32BigEndian(bytes[20..24]);
         return width is > 0 and <= MaxSide && height is > 0 and <= MaxSide ? (width, height) : null;

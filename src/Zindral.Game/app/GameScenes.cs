@@ -17,13 +17,22 @@ public static class GameScenes
 
     private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private static bool registered;
+    private static Action<Scene> fillServices = static _ => { };
+    private static AppSettings settings = new();
 
     /// <summary>The editor scene's name (a setting).</summary>
-    public static string EditorScene => AppSettings.Current.LevelEditorSceneName;
+    public static string EditorScene => settings.LevelEditorSceneName;
 
-    public static void RegisterAll()
+    /// <summary>
+    /// Registers the app's scenes under the names <paramref name="app"/> gives; every scene gets
+    /// <paramref name="app"/> among its services, then what <paramref name="services"/> adds (the
+    /// host's settings, read once per run), before the scene's own builder runs.
+    /// </summary>
+    public static void RegisterAll(AppSettings? app = null, Action<Scene>? services = null)
     {
         registered = true;
+        settings = app ?? new AppSettings();
+        fillServices = services ?? (static _ => { });
         Register(MenuScene, App.MenuScene.Build);
         Register(EditorScene, PlaceholderScene.Build);
         Register(GameScene, PlaceholderScene.Build);
@@ -39,14 +48,22 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(build);
         builders[name] = build;
         // Before RegisterAll the builder waits, so that the menu scene still gets build index 0.
-        if (registered && !SceneManager.Exists(name)) SceneManager.Register(name, scene => builders[name](scene));
+        if (registered && !SceneManager.Exists(name)) SceneManager.Register(name, WithServices(scene => builders[name](scene)));
     }
+
+    /// <summary><paramref name="build"/>, after the services the host gives every scene.</summary>
+    public static Action<Scene> WithServices(Action<Scene> build) => scene =>
+    {
+        SceneServices.Of(scene).Set(settings);
+        fillServices(scene);
+        build(scene);
+    };
 
     private static void Register(string name, Action<Scene> defaultBuild)
     {
         // A builder installed before registration wins over the default.
         builders.TryAdd(name, defaultBuild);
-        SceneManager.Register(name, scene => builders[name](scene));
+        SceneManager.Register(name, WithServices(scene => builders[name](scene)));
     }
 
     /// <summary>Forgets installed builders (tests).</summary>
@@ -54,5 +71,7 @@ public static class GameScenes
     {
         builders.Clear();
         registered = false;
+        fillServices = static _ => { };
+        settings = new AppSettings();
     }
 }

@@ -4,7 +4,7 @@ namespace Zindral.Game.App;
 /// What the app shell needs of the multiplayer service's connection: whether it is connected and
 /// holds the master role, leaving it, and the synchronized scene loading of a room (the master
 /// client loads, the other players follow). The multiplayer subsystem installs its connection in
-/// <see cref="MultiplayerSession.Current"/>.
+/// <see cref="MultiplayerSession.Of"/>.
 /// </summary>
 public interface IMultiplayerSession
 {

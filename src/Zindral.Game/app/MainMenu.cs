@@ -34,7 +34,7 @@ public sealed class MainMenu : BaseMenu
         if (GamePrefs.IsJustPlayed())
         {
             GamePrefs.SetJustPlayed(false);
-            if (MultiplayerSession.Current is { IsConnected: true } session) session.Disconnect();
+            if (MultiplayerSession.Of(this) is { IsConnected: true } session) session.Disconnect();
         }
     }
 

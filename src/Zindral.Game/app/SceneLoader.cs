@@ -74,7 +74,7 @@ public sealed class SceneLoader : Component
 
     private IEnumerator LoadOnline(string sceneName)
     {
-        var session = MultiplayerSession.Current;
+        var session = MultiplayerSession.Of(this);
         if (session == null)
         {
             // Without a multiplayer service there is no room to follow: load it here alone.

@@ -22,7 +22,7 @@ public sealed class SettingsMenu : BaseMenu
 
     protected override void Start()
     {
-        var consent = ConsentService.Current;
+        var consent = ConsentService.Of(this);
         consent.RequestConsentInfoUpdate(false, error =>
         {
             if (error != null)
@@ -72,7 +72,7 @@ public sealed class SettingsMenu : BaseMenu
     public void PrivacyButtonEvent()
     {
         Prefs.SetInt(PrefsKeys.LoadConsent, 1);
-        if (ConsentService.Current.IsConsentFormAvailable) LoadConsentForm();
+        if (ConsentService.Of(this).IsConsentFormAvailable) LoadConsentForm();
     }
 
     public void BackButtonEvent()
@@ -81,7 +81,7 @@ public sealed class SettingsMenu : BaseMenu
         mainMenu?.Show();
     }
 
-    private void LoadConsentForm() => ConsentService.Current.LoadConsentForm((form, error) =>
+    private void LoadConsentForm() => ConsentService.Of(this).LoadConsentForm((form, error) =>
     {
         if (error != null || form == null)
         {

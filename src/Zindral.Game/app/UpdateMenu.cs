@@ -17,7 +17,7 @@ public sealed class UpdateMenu : BaseMenu
 
     public void UpdateButtonEvent()
     {
-        var url = AppSettings.Current.AppStoreUrl;
+        var url = AppSettings.Of(this).AppStoreUrl;
         if (url.Length == 0)
         {
             Log.Warning("no store address is configured (AppStoreUrl)");

@@ -13,15 +13,15 @@ public static partial class EditorSceneBuilder
     public const float ColumnWidth = 164f;
     public const float ToolHeight = 58f;
 
-    private static readonly Vector2 TopLeft = Vector2.Zero;
-    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 topLeft = Vector2.Zero;
+    private static readonly Vector2 topRight = new(1f, 0f);
 
     private static void BuildUi(LevelEditor editor, LevelEditorCamera camera, EditorWidgets widgets)
     {
         var canvas = UiFactory.CreateCanvas("EditorCanvas", EditorCanvasOrder).RectTransform;
         editor.widgets = widgets;
 
-        var bar = UiFactory.CreateRect(canvas, "Categories").Place(TopLeft, new Vector2(8f, 8f), new Vector2(1090f, EditorWidgets.CategoryButtonHeight));
+        var bar = UiFactory.CreateRect(canvas, "Categories").Place(topLeft, new Vector2(8f, 8f), new Vector2(1090f, EditorWidgets.CategoryButtonHeight));
         var barLayout = bar.SceneObject.AddComponent<HorizontalLayoutGroup>();
         barLayout.Spacing = 2f;
         barLayout.StretchChildren = false;
@@ -29,7 +29,7 @@ public static partial class EditorSceneBuilder
         // The readout first: an open palette category covers it.
         BuildReadout(canvas, editor, camera);
         editor.objectListRoot = UiFactory.CreateRect(canvas, "CategoryViews")
-            .Place(TopLeft, new Vector2(8f, 70f), new Vector2(1090f, EditorWidgets.PanelHeight));
+            .Place(topLeft, new Vector2(8f, 70f), new Vector2(1090f, EditorWidgets.PanelHeight));
 
         BuildColumn(canvas, editor, widgets);
 
@@ -51,7 +51,7 @@ public static partial class EditorSceneBuilder
     /// <summary>Tools, the current object with its settings and description, then play, save and the options.</summary>
     private static void BuildColumn(RectTransform canvas, LevelEditor editor, EditorWidgets widgets)
     {
-        var column = UiFactory.CreateRect(canvas, "Tools").Place(TopRight, new Vector2(-8f, 8f), new Vector2(ColumnWidth, 704f));
+        var column = UiFactory.CreateRect(canvas, "Tools").Place(topRight, new Vector2(-8f, 8f), new Vector2(ColumnWidth, 704f));
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 6f;
         // The whole column takes touches, so a press between its buttons draws nothing hidden behind it.
@@ -126,7 +126,7 @@ public static partial class EditorSceneBuilder
     {
         var board = UiFactory.CreateImage(canvas, "Readout", UiSkinNames.Panel);
         board.RaycastTarget = false;
-        board.RectTransform.Place(TopLeft, new Vector2(8f, 70f), new Vector2(420f, 40f));
+        board.RectTransform.Place(topLeft, new Vector2(8f, 70f), new Vector2(420f, 40f));
         var label = UiFactory.CreateLabel(board.RectTransform, "Text", null, 22f, TextAnchor.MiddleLeft);
         label.RectTransform.Stretch(14f, 0f, 8f, 0f);
         var hud = board.SceneObject.AddComponent<HUDCameraPosition>();

@@ -20,21 +20,23 @@ public static partial class EditorSceneBuilder
     public static readonly Color BackgroundColor = new(0.16f, 0.2f, 0.3f);
 
     /// <summary>Installs this builder as the app's editor scene (under the scene name the settings give).</summary>
-    public static void Register() => GameScenes.SetBuilder(GameScenes.EditorScene, Build);
+    public static void Register(EditorSceneSettings settings, ShippedContent content) =>
+        GameScenes.SetBuilder(GameScenes.EditorScene, scene => Build(scene, settings, content));
 
     /// <summary>Makes the editor scene this builder's with <paramref name="settings"/>, whether or not the app has registered its scenes.</summary>
-    public static void EnsureRegistered(EditorSceneSettings settings)
+    public static void EnsureRegistered(EditorSceneSettings settings, ShippedContent content)
     {
-        void build(Scene scene) => Build(scene, settings);
+        void build(Scene scene) => Build(scene, settings, content);
         GameScenes.SetBuilder(GameScenes.EditorScene, build);
-        SceneManager.Register(GameScenes.EditorScene, build);
+        SceneManager.Register(GameScenes.EditorScene, GameScenes.WithServices(build));
     }
 
-    public static void Build(Scene scene) => Build(scene, EditorSceneSettings.Current);
-
-    public static LevelEditor Build(Scene scene, EditorSceneSettings settings)
+    /// <summary>Builds the editor scene; the settings and the content go into the scene's services.</summary>
+    public static LevelEditor Build(Scene scene, EditorSceneSettings settings, ShippedContent shipped)
     {
-        var content = LoadContent();
+        var content = LoadContent(shipped);
+        var services = SceneServices.Of(scene).Set(settings);
+        if (content != null) services.Set(content);
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = BackgroundColor;
@@ -56,7 +58,7 @@ public static partial class EditorSceneBuilder
         editor.limitedTags = [.. settings.LimitedTags];
         editor.requiredTags = [.. settings.RequiredTags];
         editor.preloadedObjects = Preloaded(editor.container, settings);
-        editor.gameSceneName = AppSettings.Current.GameSceneName;
+        editor.gameSceneName = AppSettings.Of(scene).GameSceneName;
         editor.menuSceneName = GameScenes.MenuScene;
         editor.editorCamera = editorCamera;
         editor.openCategoryOnStart = settings.OpenCategory;
@@ -101,11 +103,11 @@ public static partial class EditorSceneBuilder
         return joystick;
     }
 
-    private static GameContent? LoadContent()
+    private static GameContent? LoadContent(ShippedContent shipped)
     {
         try
         {
-            return GameContent.Shipped;
+            return shipped.Get();
         }
         catch (ContentException e)
         {

@@ -29,15 +29,6 @@ public sealed record EditorSceneSettings
     /// <summary>A palette category to open once the editor has started (screenshots), or -1.</summary>
     public int OpenCategory { get; init; } = -1;
 
-    private static EditorSceneSettings? current;
-
-    /// <summary>This run's settings, read on first use; hosts and tests may replace them.</summary>
-    public static EditorSceneSettings Current
-    {
-        get => current ??= FromEnvironment(Environment.GetEnvironmentVariable);
-        set => current = value;
-    }
-
     public static EditorSceneSettings FromEnvironment(Func<string, string?> environment) => new()
     {
         GameType = Enum.TryParse<LevelEditor.GameType>(environment(GameTypeVariable)?.Trim(), ignoreCase: true, out var type)

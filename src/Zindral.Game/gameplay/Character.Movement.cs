@@ -238,13 +238,13 @@ public partial class Character
         {
             isJumpPressed = true;
             jumpCount = 1;
-            GameplayAudio.Play(GameSound.Jump);
+            GameplayAudio.Play(this, GameSound.Jump);
         }
         else if (AllowDoubleJump && jumpCount < 2)
         {
             isJumpPressed = true;
             jumpCount = 2;
-            GameplayAudio.Play(GameSound.DoubleJump);
+            GameplayAudio.Play(this, GameSound.DoubleJump);
         }
     }
 

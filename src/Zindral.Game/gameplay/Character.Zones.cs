@@ -88,7 +88,7 @@ public partial class Character : ITriggerHandler, ICollisionHandler
         body2D.AddForce(new Vector2(0f, 2f * JumpPower));
         pad.SceneObject.GetComponent<Animator>()?.SetTrigger("jump");
         StartRoutine(SpringPadCooldown());
-        GameplayAudio.Play(GameSound.LongJump);
+        GameplayAudio.Play(this, GameSound.LongJump);
     }
 
     private IEnumerator SpringPadCooldown()

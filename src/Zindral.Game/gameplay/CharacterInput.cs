@@ -96,7 +96,7 @@ public class CharacterInput : Component
                     case CharacterType.Shootable: actionFlags |= Character.Action.Cast; break;
                     default:
                         actionFlags |= Character.Action.QuickAttack;
-                        GameplayAudio.Play(GameSound.QuickAttack);
+                        GameplayAudio.Play(this, GameSound.QuickAttack);
                         break;
                 }
             }

@@ -8,7 +8,7 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Key> keyNames = new(StringComparer.OrdinalIgnoreCase)
     {
         ["left"] = Key.Left, ["right"] = Key.Right, ["up"] = Key.Up, ["down"] = Key.Down,
         ["jump"] = Key.Space, ["fire1"] = Key.J, ["fire2"] = Key.K, ["fire3"] = Key.L,
@@ -38,7 +38,7 @@ public sealed class InputScript
             var keys = new List<Key>();
             foreach (var name in rawPart[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
-                if (!KeyNames.TryGetValue(name, out var key)) throw new FormatException($"'{rawPart}': unknown key '{name}'");
+                if (!keyNames.TryGetValue(name, out var key)) throw new FormatException($"'{rawPart}': unknown key '{name}'");
                 keys.Add(key);
             }
             if (keys.Count == 0) throw new FormatException($"'{rawPart}': no keys");

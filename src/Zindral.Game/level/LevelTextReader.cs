@@ -82,7 +82,7 @@ internal sealed class LevelTextReader
         if (!name.SequenceEqual("__type"u8)) throw new LevelFileException("the level does not start with its \"__type\" member");
         if (Peek() != '"') throw Malformed("\"__type\" is not a string");
         var type = ReadString();
-        if (!type.SequenceEqual(LevelTypeNameBytes))
+        if (!type.SequenceEqual(levelTypeNameBytes))
             throw new LevelFileException("the level's \"__type\" is not the level map type");
         if (!NextMember(ref first, out name) || !name.SequenceEqual("value"u8))
             throw new LevelFileException("the level has no \"value\" member right after \"__type\"");
@@ -91,7 +91,7 @@ internal sealed class LevelTextReader
         return level;
     }
 
-    private static readonly byte[] LevelTypeNameBytes = Encoding.UTF8.GetBytes(LevelFile.LevelTypeName);
+    private static readonly byte[] levelTypeNameBytes = Encoding.UTF8.GetBytes(LevelFile.LevelTypeName);
 
     private LevelData LevelMap()
     {
@@ -535,14 +535,14 @@ internal sealed class LevelTextReader
     }
 
     // Level texts are indented with runs of tabs: a vectorised search skips them.
-    private static readonly System.Buffers.SearchValues<byte> Blanks = System.Buffers.SearchValues.Create(" \t\n\r"u8);
+    private static readonly System.Buffers.SearchValues<byte> blanks = System.Buffers.SearchValues.Create(" \t\n\r"u8);
 
     private void Whitespace()
     {
         if (pos >= end) return;
         var b = text[pos];
         if (b != ' ' && b != '\t' && b != '\n' && b != '\r') return;
-        var skip = text.AsSpan(pos, end - pos).IndexOfAnyExcept(Blanks);
+        var skip = text.AsSpan(pos, end - pos).IndexOfAnyExcept(blanks);
         pos = skip < 0 ? end : pos + skip;
     }
 

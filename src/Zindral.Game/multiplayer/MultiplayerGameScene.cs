@@ -13,13 +13,12 @@ namespace Zindral.Game.Multiplayer;
 public static class MultiplayerGameScene
 {
     /// <summary>Installs this builder as the app's game scene.</summary>
-    public static void Register() => GameScenes.SetBuilder(GameScenes.GameScene, Build);
+    public static void Register(GameSceneSettings settings, ShippedContent content) =>
+        GameScenes.SetBuilder(GameScenes.GameScene, scene => Build(scene, settings, content));
 
-    public static void Build(Scene scene) => Build(scene, GameSceneSettings.Current, null);
-
-    public static LevelLoader Build(Scene scene, GameSceneSettings settings, LevelData? level)
+    public static LevelLoader Build(Scene scene, GameSceneSettings settings, ShippedContent content, LevelData? level = null)
     {
-        var loader = GameSceneBuilder.Build(scene, settings, level);
+        var loader = GameSceneBuilder.Build(scene, settings, content, level);
         Wire(scene, loader);
         return loader;
     }

@@ -74,7 +74,8 @@ public sealed class NetworkConnectionManager : Component
         client.JoinedLobby += OnConnectedToMaster;
         client.Disconnected += OnDisconnected;
         client.ErrorReceived += (code, message) => Log.Warning($"room service error {code}: {message}");
-        MultiplayerSession.Current = new RoomClientSession(client);
+        // The run's session: every scene finds it among the services of the scene that outlives them.
+        SceneServices.Of(SceneObject.Scene ?? SceneManager.Persistent).Set<IMultiplayerSession>(new RoomClientSession(client));
     }
 
     protected override void Awake()
@@ -94,7 +95,8 @@ public sealed class NetworkConnectionManager : Component
         AppLifecycle.FocusChanged -= OnVisibilityChanged;
         AppLifecycle.Quitting -= OnQuit;
         MultiplayerPrefs.SetShouldRestoreConnection(false);
-        if (MultiplayerSession.Current is RoomClientSession s && s.Client == client) MultiplayerSession.Current = null;
+        if (SceneServices.Of(this) is { } services && services.Find<IMultiplayerSession>() is RoomClientSession s && s.Client == client)
+            services.Remove<IMultiplayerSession>(s);
         if (Instance == this) Instance = null;
         client.Dispose();
     }

@@ -204,7 +204,7 @@ public sealed class NetworkGameController : Component
 
     private IEnumerator GameOver(MatchResult result)
     {
-        GameplayAudio.Play(GameSound.Win);
+        GameplayAudio.Play(this, GameSound.Win);
         if (result.WinnerNumber >= 0 && getViewByPlayerID(result.WinnerNumber)?.SceneObject is SceneObject winner)
             CamerFollow.Instance?.SetTarget(winner, smoothTransition: true);
         Log.Info($"game over in {ResultDelaySeconds} s");

@@ -50,12 +50,12 @@ public sealed class DatabaseController : Component
         set => Direct.IdDrawn = value;
     }
 
-    private ICatalogAccess Access => access ??= Open(settings = OnlineSettings.Current);
+    private ICatalogAccess Access => access ??= Open(settings = OnlineSettings.Of(this));
 
     /// <summary>The database a direct catalog runs on (tests and tools read it).</summary>
     internal SqlCatalog Direct => Access as SqlCatalog ?? throw new InvalidOperationException("the catalog is reached through its server, not a database");
 
-    /// <summary>Points the controller at a catalog; without a call it uses <see cref="OnlineSettings.Current"/>.</summary>
+    /// <summary>Points the controller at a catalog; without a call it uses the online settings of its scene.</summary>
     public void Configure(OnlineSettings catalogSettings)
     {
         settings = catalogSettings;

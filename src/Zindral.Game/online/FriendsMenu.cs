@@ -32,9 +32,9 @@ public sealed class FriendsMenu : BaseMenu
     /// <summary>Seconds an FTP fetch may take before it counts as failed.</summary>
     public int fetchTimeoutMilliseconds = 5000;
 
-    public string urlFTP => OnlineSettings.Current.UrlFtp;
-    public string userNameToFTP => OnlineSettings.Current.FriendsFtpUser;
-    public string passwordToFTP => OnlineSettings.Current.FriendsFtpPassword;
+    public string urlFTP => OnlineSettings.Of(this).UrlFtp;
+    public string userNameToFTP => OnlineSettings.Of(this).FriendsFtpUser;
+    public string passwordToFTP => OnlineSettings.Of(this).FriendsFtpPassword;
 
     /// <summary>Pixels a touch moves before it is a drag, for the screen's DPI (halves to even).</summary>
     public static int DragThreshold(float dpi) => (int)Math.Round(referencePixelDrag * dpi / referenceDPI, MidpointRounding.ToEven);

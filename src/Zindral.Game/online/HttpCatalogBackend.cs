@@ -15,11 +15,11 @@ namespace Zindral.Game.Online;
 /// </summary>
 public sealed class HttpCatalogBackend : ICatalogAccess
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(15);
     // One client for the process: it pools connections to the catalog server.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    private static readonly HttpClient pooledClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
     {
-        Timeout = Timeout,
+        Timeout = timeout,
     };
 
     private readonly Uri baseUrl;
@@ -146,7 +146,7 @@ public sealed class HttpCatalogBackend : ICatalogAccess
         if (signed && token() is { Length: > 0 } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         try
         {
-            return Client.Send(request, HttpCompletionOption.ResponseContentRead);
+            return pooledClient.Send(request, HttpCompletionOption.ResponseContentRead);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {

@@ -36,9 +36,10 @@ public sealed class LevelManager : Component
     /// <summary>The levels directory's thumbnails, drawn from the game's content.</summary>
     public LevelThumbnails? thumbnails;
 
-    public string gameSceneName = AppSettings.Current.GameSceneName;
-    public string levelEditorSceneName = AppSettings.Current.LevelEditorSceneName;
-    public string appURLAndroid = AppSettings.Current.AppStoreUrl;
+    // From the app settings of the manager's scene, when it wakes.
+    public string gameSceneName = "";
+    public string levelEditorSceneName = "";
+    public string appURLAndroid = "";
 
     // The pending operation, shared by the confirmation boxes and their answers.
     public string levelPathTemp = "";
@@ -51,7 +52,14 @@ public sealed class LevelManager : Component
 
     private static DatabaseController? Catalog => DatabaseController.Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        var app = AppSettings.Of(this);
+        gameSceneName = app.GameSceneName;
+        levelEditorSceneName = app.LevelEditorSceneName;
+        appURLAndroid = app.AppStoreUrl;
+    }
 
     protected override void OnDestroy()
     {

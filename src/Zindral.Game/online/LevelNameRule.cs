@@ -18,7 +18,7 @@ public static class LevelNameRule
 
     private const string Reserved = "/\\:*?\"<>|";
     private const string LookAlikeSlashes = "\uFF0F\uFF3C\u2215\u2044\u29F8\u29F9";
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>True when <paramref name="levelName"/> may name a level file and a catalog row.</summary>
     public static bool IsStorable(ReadOnlySpan<char> levelName)
@@ -37,7 +37,7 @@ public static class LevelNameRule
         }
         try
         {
-            return StrictUtf8.GetByteCount(levelName) <= MaximumUtf8Bytes;
+            return strictUtf8.GetByteCount(levelName) <= MaximumUtf8Bytes;
         }
         catch (ArgumentException)
         {

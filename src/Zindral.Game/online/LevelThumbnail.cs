@@ -15,7 +15,7 @@ public sealed class LevelThumbnail
     public const int Height = 96;
     /// <summary>The smallest cell, so that a big level still shows its art rather than specks.</summary>
     public const int MinCellPixels = 6;
-    private static readonly byte[] SkyColour = [38, 52, 84, 255];
+    private static readonly byte[] skyColour = [38, 52, 84, 255];
 
     private readonly ObjectContainer catalog;
     private readonly SpriteAtlas atlas;
@@ -34,7 +34,7 @@ public sealed class LevelThumbnail
     {
         var pixels = new byte[Width * Height * 4];
         var back = level.BackgroundRecord is { } record ? AverageColour(record) : null;
-        Fill(pixels, back ?? SkyColour);
+        Fill(pixels, back ?? skyColour);
 
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         foreach (var (cell, _) in level)

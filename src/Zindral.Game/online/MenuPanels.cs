@@ -8,10 +8,10 @@ namespace Zindral.Game.Online;
 /// <summary>The look of the smaller panels of the level side of the menu scene.</summary>
 internal static class MenuPanels
 {
-    private static readonly Vector2 Left = new(0f, 0f);
+    private static readonly Vector2 leftCorner = new(0f, 0f);
     /// <summary>A board between the game's title and the user name: top at 166, bottom at 646 of 720.</summary>
-    private static readonly Vector2 BelowTitle = new(960f, 480f);
-    private static readonly Vector2 BelowTitlePosition = new(0f, 46f);
+    private static readonly Vector2 belowTitle = new(960f, 480f);
+    private static readonly Vector2 belowTitlePosition = new(0f, 46f);
 
     public static SearchMenu Search(RectTransform root)
     {
@@ -55,8 +55,8 @@ internal static class MenuPanels
 
     public static FriendsMenu Friends(RectTransform root, BaseMenu previous)
     {
-        var menu = MenuWidgets.HiddenPanel<FriendsMenu>(root, "FriendsMenu", BelowTitle);
-        menu.RectTransform.AnchoredPosition = BelowTitlePosition;
+        var menu = MenuWidgets.HiddenPanel<FriendsMenu>(root, "FriendsMenu", belowTitle);
+        menu.RectTransform.AnchoredPosition = belowTitlePosition;
         menu.prevMenu = previous;
         MenuWidgets.Title(menu.RectTransform, "MENU_FRIENDS", top: 16f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Rows", LevelListLayout.RowGap);
@@ -121,8 +121,8 @@ internal static class MenuPanels
 
     public static HelpMenu Help(RectTransform root, BaseMenu main)
     {
-        var menu = MenuWidgets.HiddenPanel<HelpMenu>(root, "HelpMenu", BelowTitle);
-        menu.RectTransform.AnchoredPosition = BelowTitlePosition;
+        var menu = MenuWidgets.HiddenPanel<HelpMenu>(root, "HelpMenu", belowTitle);
+        menu.RectTransform.AnchoredPosition = belowTitlePosition;
         menu.mainMenu = main;
         MenuWidgets.Title(menu.RectTransform, MenuTexts.Help, top: 16f);
         var view = UiFactory.CreateScrollView(menu.RectTransform, "Pages", 18f);
@@ -174,16 +174,16 @@ internal static class MenuPanels
     }
 
     private static void Caption(RectTransform board, string key, Vector2 topLeft, float width) =>
-        UiFactory.CreateLabel(board, key, key, MenuWidgets.BodyFont, TextAnchor.MiddleLeft).RectTransform.Place(Left, topLeft, new Vector2(width, 60f));
+        UiFactory.CreateLabel(board, key, key, MenuWidgets.BodyFont, TextAnchor.MiddleLeft).RectTransform.Place(leftCorner, topLeft, new Vector2(width, 60f));
 
     private static InputField Field(RectTransform board, string name, string? placeholder, Vector2 topLeft, float width)
     {
         var field = UiFactory.CreateInputField(board, name, placeholder, 40);
         field.FontSize = MenuWidgets.BodyFont;
-        field.RectTransform.Place(Left, topLeft, new Vector2(width, 60f));
+        field.RectTransform.Place(leftCorner, topLeft, new Vector2(width, 60f));
         return field;
     }
 
     private static Button At(RectTransform board, string name, string key, Action onClick, Vector2 topLeft, float width, bool primary = false) =>
-        MenuWidgets.PlacedButton(board, name, key, onClick, Left, topLeft, width, primary);
+        MenuWidgets.PlacedButton(board, name, key, onClick, leftCorner, topLeft, width, primary);
 }

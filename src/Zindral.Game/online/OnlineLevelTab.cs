@@ -85,7 +85,7 @@ public sealed class OnlineLevelTab : Component
     /// <summary>The published thumbnail, fetched from the file server once and kept in the thumbnails folder.</summary>
     private IEnumerator Download(string path, string cached)
     {
-        if (!OnlineThumbnails.TryUrl(path, out var url)) yield break;
+        if (!OnlineThumbnails.TryUrl(path, OnlineSettings.Of(this), out var url)) yield break;
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
         using var request = HttpRequest.GetFile(url, cached);
         request.MaximumResponseBytes = OnlineThumbnails.MaxBytes;

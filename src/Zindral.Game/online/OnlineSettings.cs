@@ -1,3 +1,5 @@
+using Zindral.Engine;
+
 namespace Zindral.Game.Online;
 
 /// <summary>
@@ -42,14 +44,12 @@ public sealed record OnlineSettings
     /// <summary>The application key the room service expects; empty until the deployment sets it.</summary>
     public string RoomAppKey { get; init; } = "";
 
-    private static OnlineSettings? current;
+    private static readonly OnlineSettings defaults = new();
 
-    /// <summary>The settings of this run: loaded on first use; hosts and tests may replace them.</summary>
-    public static OnlineSettings Current
-    {
-        get => current ??= OnlineSettingsLoader.Load();
-        set => current = value;
-    }
+    /// <summary>The online settings of the scene <paramref name="component"/> is in (its builder's), or the defaults outside any.</summary>
+    public static OnlineSettings Of(Component component) => SceneServices.Of(component)?.Find<OnlineSettings>() ?? defaults;
+
+    public static OnlineSettings Of(Scene scene) => SceneServices.Of(scene).Find<OnlineSettings>() ?? defaults;
 
     public bool UsesEmbeddedDatabase => DatabaseServer.Length == 0;
 

@@ -19,7 +19,7 @@ public static class OnlineSettingsLoader
     public const string SectionPrefix = "Zindral__Online__";
 
     /// <summary>Each setting with the environment variable that overrides it.</summary>
-    private static readonly (string Key, string Variable)[] Keys =
+    private static readonly (string Key, string Variable)[] keys =
     [
         (nameof(OnlineSettings.DatabaseServer), "ZINDRAL_DB_SERVER"),
         (nameof(OnlineSettings.DatabasePort), "ZINDRAL_DB_PORT"),
@@ -50,7 +50,7 @@ public static class OnlineSettingsLoader
         foreach (var file in files)
             if (File.Exists(file)) ReadFile(file, values);
         ReadSection(environment, values);
-        foreach (var (key, variable) in Keys)
+        foreach (var (key, variable) in keys)
             if (environment(variable) is { Length: > 0 } value) values[key] = value;
         return Build(values);
     }
@@ -58,7 +58,7 @@ public static class OnlineSettingsLoader
     private static void ReadSection(Func<string, string?> environment, Dictionary<string, string> values)
     {
         string? Section(string name) => environment(SectionPrefix + name) is { Length: > 0 } v ? v : null;
-        foreach (var (key, _) in Keys)
+        foreach (var (key, _) in keys)
             if (Section(key) is { } value) values[key] = value;
 
         if (Section("FileServerUrl") is { } levels)

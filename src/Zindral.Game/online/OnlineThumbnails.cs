@@ -20,12 +20,13 @@ public static class OnlineThumbnails
         return LevelThumbnails.Folder + LevelThumbnails.OnlineFolderName + "/" + baseName + LevelThumbnails.Extension;
     }
 
-    public static bool TryUrl(string catalogPath, out string url)
+    /// <summary>The thumbnail's address on the file server that <paramref name="online"/> names (the scene's file transfer's, when it has one).</summary>
+    public static bool TryUrl(string catalogPath, OnlineSettings online, out string url)
     {
         url = "";
         var baseName = LevelRemotePath.BaseName(catalogPath ?? "");
         if (baseName.Length == 0) return false;
-        url = (WorkFTP.Instance?.serverURLNew ?? OnlineSettings.Current.ServerUrlNew) + Uri.EscapeDataString(baseName) + LevelThumbnails.Extension;
+        url = (WorkFTP.Instance?.serverURLNew ?? online.ServerUrlNew) + Uri.EscapeDataString(baseName) + LevelThumbnails.Extension;
         return true;
     }
 

@@ -7,10 +7,10 @@ namespace Zindral.Game.Online;
 /// <summary>Writes small 8-bit RGBA pictures as PNG (one zlib IDAT, no row filters): enough for level thumbnails.</summary>
 public static class PngFile
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = MakeCrcTable();
+    private static readonly byte[] signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly uint[] crcTable = MakeCrcTable();
 
-    public static bool HasSignature(ReadOnlySpan<byte> bytes) => bytes.Length >= 8 && bytes[..8].SequenceEqual(Signature);
+    public static bool HasSignature(ReadOnlySpan<byte> bytes) => bytes.Length >= 8 && bytes[..8].SequenceEqual(signature);
 
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
@@ -22,7 +22,7 @@ public static class PngFile
         using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
 
         using var png = new MemoryStream();
-        png.Write(Signature);
+        png.Write(signature);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
@@ -49,7 +49,7 @@ public static class PngFile
 
     private static uint Crc(uint crc, byte[] data)
     {
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 

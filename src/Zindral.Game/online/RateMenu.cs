@@ -24,7 +24,7 @@ public sealed class RateMenu : BaseMenu
 
     public void RateButtonEvent()
     {
-        var url = LevelManager.Instance?.appURLAndroid ?? AppSettings.Current.AppStoreUrl;
+        var url = LevelManager.Instance?.appURLAndroid ?? AppSettings.Of(this).AppStoreUrl;
         if (url.Length > 0) Device.OpenUrl(url);
         HideImmediate();
         Prefs.SetInt(PrefsKeys.Rated, 1);

@@ -14,11 +14,15 @@ public sealed class ShareManager : Component
     public static ShareManager? Instance { get; private set; }
 
     /// <summary>The base of every link, ending in "level?q=".</summary>
-    public string deepLinkUrl = AppSettings.Current.DeepLinkUrl;
+    public string deepLinkUrl = "";
     /// <summary>The catalog PATH that links point to.</summary>
     public string levelName = "";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        deepLinkUrl = AppSettings.Of(this).DeepLinkUrl;
+    }
 
     protected override void OnDestroy()
     {

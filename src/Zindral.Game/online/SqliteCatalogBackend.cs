@@ -11,11 +11,11 @@ namespace Zindral.Game.Online;
 /// </summary>
 internal sealed class SqliteCatalogBackend : CatalogBackend
 {
-    private static readonly string NameCollation = CatalogSchema.SqliteNameCollation;
+    private static readonly string nameCollation = CatalogSchema.SqliteNameCollation;
 
-    private static readonly HashSet<string> Prepared = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> prepared = new(StringComparer.Ordinal);
 
-    private static readonly string[] Schema = ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite)];
+    private static readonly string[] schema = ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite)];
 
     private readonly string path;
     private readonly string connectionString;
@@ -52,26 +52,26 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
     private SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(connectionString);
-        connection.CreateCollation(NameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
+        connection.CreateCollation(nameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
         connection.CreateFunction("upper", static (string? s) => s?.ToUpperInvariant(), isDeterministic: true);
         return OpenOrDispose(connection);
     }
 
     private void EnsureCreated()
     {
-        lock (Prepared)
+        lock (prepared)
         {
-            if (Prepared.Contains(path) && File.Exists(path)) return;
+            if (prepared.Contains(path) && File.Exists(path)) return;
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             using var connection = OpenConnection();
-            foreach (var statement in Schema)
+            foreach (var statement in schema)
             {
                 using var command = connection.CreateCommand();
                 command.CommandText = statement;
                 command.ExecuteNonQuery();
             }
-            Prepared.Add(path);
+            prepared.Add(path);
         }
     }
 }

@@ -38,7 +38,7 @@ public sealed class WorkFTP : Component
     /// <summary>The levels directory, ending in "/".</summary>
     public string localPathFolder = "";
 
-    /// <summary>Points the transfers at a server; without a call they use <see cref="OnlineSettings.Current"/>.</summary>
+    /// <summary>Points the transfers at a server; without a call they use the online settings of their scene.</summary>
     public void Configure(OnlineSettings transferSettings)
     {
         settings = transferSettings;
@@ -48,7 +48,7 @@ public sealed class WorkFTP : Component
     protected override void Awake()
     {
         Instance = this;
-        if (!configured) Configure(OnlineSettings.Current);
+        if (!configured) Configure(OnlineSettings.Of(this));
         localPathFolder = IOHelper.LevelsDirectory;
     }
 
@@ -269,7 +269,7 @@ public sealed class WorkFTP : Component
     /// <summary>True when an FTP account is configured (operator set-ups); the game itself ships none.</summary>
     private bool HasFtpAccount => userNameToFTP.Length > 0 && passwordToFTP.Length > 0;
 
-    private static readonly HttpClient Downloads = new() { Timeout = TimeSpan.FromMinutes(2) };
+    private static readonly HttpClient downloadClient = new() { Timeout = TimeSpan.FromMinutes(2) };
 
     /// <summary>The same download as over FTP, from the HTTP door: blocks, raises every error, replaces the file only when whole.</summary>
     private void DownloadOverHttp(string remotePath, string localPath)
@@ -278,7 +278,7 @@ public sealed class WorkFTP : Component
         var partial = localPath + ".part";
         try
         {
-            using (var answer = Downloads.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead))
+            using (var answer = downloadClient.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead))
             {
                 if (!answer.IsSuccessStatusCode) throw new IOException($"download of {remotePath} failed: HTTP {(int)answer.StatusCode}");
                 using var body = answer.Content.ReadAsStream();

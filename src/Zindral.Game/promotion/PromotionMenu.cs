@@ -1,3 +1,4 @@
+using Zindral.Game.Online;
 using Zindral.Engine;
 using Zindral.Game.App;
 
@@ -30,7 +31,7 @@ public static class PromotionMenu
     public static void Build(MenuSceneContext context)
     {
         var controller = new SceneObject("PromotionController").AddComponent<PromotionController>();
-        controller.Configure(PromotionSettings.Load());
+        controller.Configure(PromotionSettings.Load(OnlineSettings.Of(context.Scene)));
         controller.adMenu = PromoAdMenu.Build(context.DialogCanvas.RectTransform, controller);
     }
 }

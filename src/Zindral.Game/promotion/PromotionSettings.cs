@@ -27,8 +27,8 @@ public sealed record PromotionSettings
     public string RemoteUrlEn => Join(EnglishFile);
 
     /// <summary>This machine's settings, read afresh (a scene's builder reads them and passes them on).</summary>
-    public static PromotionSettings Load() =>
-        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, OnlineSettings.Current.ServerUrlNew);
+    public static PromotionSettings Load(OnlineSettings online) =>
+        Load(SettingsLayers.DefaultFiles(FileName), Environment.GetEnvironmentVariable, online.ServerUrlNew);
 
     public static PromotionSettings Load(IEnumerable<string> files, Func<string, string?> environment, string levelsUrl)
     {

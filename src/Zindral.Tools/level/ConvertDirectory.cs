@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Zindral.Cli;
 using Zindral.Engine;
 using Zindral.Game.Level;
 
@@ -15,20 +17,25 @@ public static class ConvertDirectory
 {
     public const string DefaultReport = "corrupted-levels.txt";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static Command Create(TextWriter stdout, TextWriter stderr)
     {
-        if (args is not [var input, var output, .. var rest] || (rest.Length != 0 && rest is not ["--report", _]))
-        {
-            stderr.WriteLine("usage: zindral-tools level convert-dir IN OUT [--report FILE]");
-            return ToolCommands.BadInput;
-        }
+        var input = new Argument<string>("IN") { Description = "the directory of old-format level files" };
+        var output = new Argument<string>("OUT") { Description = "the directory to write the level files into" };
+        var report = CommandSyntax.Text("--report", "FILE", $"the list of files that can't be read (default: OUT/{DefaultReport})");
+        var command = new Command("convert-dir", "convert every old-format level file of a directory") { input, output, report };
+        command.SetAction(parse => Run(parse.GetValue(input)!, parse.GetValue(output)!, parse.GetValue(report), stdout, stderr));
+        return command;
+    }
+
+    public static int Run(string input, string output, string? reportFile, TextWriter stdout, TextWriter stderr)
+    {
         if (!Directory.Exists(input))
         {
             stderr.WriteLine($"zindral-tools level: no directory {input}");
             return ToolCommands.BadInput;
         }
         Directory.CreateDirectory(output);
-        var report = rest.Length == 2 ? rest[1] : Path.Combine(output, DefaultReport);
+        var report = reportFile ?? Path.Combine(output, DefaultReport);
         var files = Directory.GetFiles(input);
         Array.Sort(files, StringComparer.Ordinal);
         int converted = 0, failed = 0;

@@ -24,7 +24,7 @@ public class EditCommandTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = EditCommand.Run(args, output, errors, _ => throw new InvalidOperationException("no window in this test"));
+        var code = EditCommand.Run(TestHost.Settings, args, output, errors, _ => throw new InvalidOperationException("no window in this test"));
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -79,13 +79,11 @@ public class EditCommandTests : IDisposable
     [Fact]
     public void TheEditorSceneIsRegisteredUnderTheNameTheSettingsGive()
     {
-        var previous = AppSettings.Current;
         try
         {
-            AppSettings.Current = new AppSettings { LevelEditorSceneName = "Workshop" };
             EngineLoop.Reset();
             GameScenes.Reset();
-            SceneSetup.RegisterScenes();
+            SceneSetup.RegisterScenes(TestHost.Settings with { App = new AppSettings { LevelEditorSceneName = "Workshop" } });
             GamePrefs.SetLevelParams(new LevelParams("from the menu").toJSON());
             SceneManager.LoadScene("Workshop");
             EngineLoop.Tick(0.02f);
@@ -96,7 +94,7 @@ public class EditCommandTests : IDisposable
         }
         finally
         {
-            AppSettings.Current = previous;
+            GameScenes.Reset(); // the editor scene's name back to the default
         }
     }
 }

@@ -95,7 +95,7 @@ public class PlayCommandTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = PlayCommand.RunHeadless(OutsideCopy("Meadow Run", "run"), 100, InputScript.Parse("0-59:right;20:jump"), 5, output, errors);
+        var code = PlayCommand.RunHeadless(TestHost.Settings, OutsideCopy("Meadow Run", "run"), 100, InputScript.Parse("0-59:right;20:jump"), 5, output, errors);
 
         Assert.Equal("", errors.ToString());
         Assert.Equal(PlayCommand.ExitOk, code);
@@ -145,7 +145,7 @@ public class PlayCommandTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var code = PlayCommand.RunHeadless(file, 2000, InputScript.Parse("0-1999:right"), 50, output, errors, untilEnd: true);
+        var code = PlayCommand.RunHeadless(TestHost.Settings, file, 2000, InputScript.Parse("0-1999:right"), 50, output, errors, untilEnd: true);
 
         Assert.Equal("", errors.ToString());
         Assert.Equal(PlayCommand.ExitOk, code);
@@ -164,7 +164,7 @@ public class PlayCommandTests : IDisposable
         File.WriteAllText(broken, "nope");
         var errors = new StringWriter();
         var output = new StringWriter();
-        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(broken, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(TestHost.Settings, broken, 10, InputScript.Empty, 1, output, errors));
         Assert.Equal("", output.ToString());
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
@@ -174,7 +174,7 @@ public class PlayCommandTests : IDisposable
         var newer = outside.File("newer.lvl");
         LevelFile.Write(level, newer);
         errors = new StringWriter();
-        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(newer, 10, InputScript.Empty, 1, output, errors));
+        Assert.Equal(PlayCommand.ExitBadLevel, PlayCommand.RunHeadless(TestHost.Settings, newer, 10, InputScript.Empty, 1, output, errors));
         Assert.Contains("could not be loaded", errors.ToString());
         Assert.Equal("", output.ToString());
         Assert.Empty(Directory.GetFiles(rig.LevelsDirectory, "*.lvl"));
@@ -195,7 +195,7 @@ public class PlayCommandTests : IDisposable
         else for (var x = 0; x <= 3; x++) level.Add(new CellPoint(x, 0), new ObjectData(GameSceneRig.Ids("Grass Block")));
         var file = outside.File(kind + ".lvl");
         LevelFile.Write(level, file);
-        PlayCommand.UseInGameScene(PlayCommand.Prepare(file));
+        PlayCommand.UseInGameScene(TestHost.Settings, PlayCommand.Prepare(file));
 
         rig.Host.LoadScene(GameScenes.GameScene);
         rig.Host.Step(2);
@@ -219,6 +219,8 @@ public class PlayCommandTests : IDisposable
     [InlineData("a.lvl --headless --report", false, "needs a value")]
     [InlineData("a.lvl --headless --input 0-9:sideways", false, "unknown key")]
     [InlineData("a.lvl --fast", false, "unknown option")]
+    [InlineData("a.lvl --frames=x --headless", false, "not \"x\"")]
+    [InlineData("@a.lvl", true, "")]
     public void PlayArgumentsParse(string line, bool ok, string error)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -233,7 +235,7 @@ public class PlayCommandTests : IDisposable
         var script = "0-399:right";
         for (var step = 100; step < 400; step += 20) script += $";{step}:fire1";
         var output = new StringWriter();
-        var code = PlayCommand.RunHeadless(OutsideCopy("Fighting Foes", "fight"), 400, InputScript.Parse(script), 399, output, new StringWriter());
+        var code = PlayCommand.RunHeadless(TestHost.Settings, OutsideCopy("Fighting Foes", "fight"), 400, InputScript.Parse(script), 399, output, new StringWriter());
 
         Assert.Equal(PlayCommand.ExitOk, code);
         var reports = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();

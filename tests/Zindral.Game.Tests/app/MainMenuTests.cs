@@ -54,7 +54,7 @@ public class MainMenuTests : MenuSceneFixture
 
 public class MainMenuWithPanelsTests : MenuSceneFixture
 {
-    public MainMenuWithPanelsTests() : base(beforeStart: static () => MenuScene.AddExtension(AddLocalLevels)) { }
+    public MainMenuWithPanelsTests() : base(beforeStart: static scene => MenuScene.AddExtension(AddLocalLevels)) { }
 
     public override void Dispose()
     {
@@ -86,13 +86,13 @@ public class MainMenuStartTests : MenuSceneFixture
 {
     private static readonly FakeRoomSession Room = new();
 
-    public MainMenuStartTests() : base(beforeStart: static () =>
+    public MainMenuStartTests() : base(beforeStart: static scene =>
     {
         GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
         GamePrefs.SetLevelParams(new LevelParams("Castle", "42_Castle.txt", 7).toJSON());
         GamePrefs.SetJustPlayed(true);
         File.WriteAllText(IOHelper.GetLevelPath(IOHelper.TEMP_LEVEL), "cached");
-        MultiplayerSession.Current = Room;
+        SceneServices.Of(scene).Set<IMultiplayerSession>(Room);
     })
     {
     }
@@ -110,7 +110,7 @@ public class MainMenuStartTests : MenuSceneFixture
 
 public class MainMenuLocalStartTests : MenuSceneFixture
 {
-    public MainMenuLocalStartTests() : base(beforeStart: static () =>
+    public MainMenuLocalStartTests() : base(beforeStart: static scene =>
         File.WriteAllText(IOHelper.GetLevelPath(IOHelper.TEMP_LEVEL), "cached"))
     {
     }

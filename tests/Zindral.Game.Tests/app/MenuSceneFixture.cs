@@ -21,7 +21,7 @@ public abstract class MenuSceneFixture : IDisposable
     private readonly TempDirectory levels = new();
     private readonly string previousLevels = IOHelper.LevelsDirectory;
 
-    protected MenuSceneFixture(Action? beforeStart = null, bool firstLaunch = false)
+    protected MenuSceneFixture(Action<Scene>? beforeStart = null, bool firstLaunch = false)
     {
         Camera.ScreenSize = new Vector2(1280, 720);
         UiInput.Reset();
@@ -30,7 +30,7 @@ public abstract class MenuSceneFixture : IDisposable
         host = new EngineTestHost(scene =>
         {
             if (!firstLaunch) Prefs.SetInt(PrefsKeys.LoadConsent, 0);
-            beforeStart?.Invoke();
+            beforeStart?.Invoke(scene);
             built = MenuScene.BuildContext(scene);
         }, GameScenes.MenuScene);
         menu = built!;
@@ -48,8 +48,6 @@ public abstract class MenuSceneFixture : IDisposable
     {
         host.Dispose();
         UiInput.Reset();
-        ConsentService.Current = new LocalConsentService();
-        MultiplayerSession.Current = null;
         IOHelper.LevelsDirectory = previousLevels;
         levels.Dispose();
     }

@@ -51,7 +51,7 @@ public class SceneLoaderTests : MenuSceneFixture
     public void AnOnlineLoadIsAskedOfTheRoomByTheMasterClientAndEndsWhenTheServiceReportsNineTenths()
     {
         var room = new FakeRoomSession();
-        MultiplayerSession.Current = room;
+        SceneServices.Of(host.Scene).Set<IMultiplayerSession>(room);
         menu.SceneLoader.LoadGameOnline();
         host.Step(8);
         Assert.Empty(room.LoadedLevels);
@@ -78,7 +78,7 @@ public class SceneLoaderTests : MenuSceneFixture
     public void AnotherPlayerOnlyFollowsTheRoomsLoad()
     {
         var room = new FakeRoomSession { IsMasterClient = false };
-        MultiplayerSession.Current = room;
+        SceneServices.Of(host.Scene).Set<IMultiplayerSession>(room);
         menu.SceneLoader.Reload(true);
         room.LevelLoadingProgress = 0.95f;
         host.Step(15);

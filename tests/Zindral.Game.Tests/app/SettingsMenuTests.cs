@@ -45,7 +45,7 @@ public class SettingsMenuTests : MenuSceneFixture
             jumps.Add(sounds.jumpSound);
         });
         Load("SoundScene");
-        GameplayAudio.Play(GameSound.Jump);
+        GameplayAudio.Of(host.Scene)?.Play(GameSound.Jump);
         Assert.Equal(1, jumps[0].PlayCount);
 
         Load(GameScenes.MenuScene);
@@ -62,7 +62,7 @@ public class SettingsMenuTests : MenuSceneFixture
         Assert.Equal(clicks, click.PlayCount);
 
         Load("SoundScene");
-        GameplayAudio.Play(GameSound.Jump);
+        GameplayAudio.Of(host.Scene)?.Play(GameSound.Jump);
         Assert.Equal(0, jumps[1].PlayCount);
     }
 
@@ -175,7 +175,7 @@ public class SettingsWithoutConsentFormTests : MenuSceneFixture
         public void LoadConsentForm(Action<IConsentForm?, string?> onLoaded) => onLoaded(null, "none");
     }
 
-    public SettingsWithoutConsentFormTests() : base(firstLaunch: true, beforeStart: () => ConsentService.Current = new Service(null)) { }
+    public SettingsWithoutConsentFormTests() : base(firstLaunch: true, beforeStart: static scene => SceneServices.Of(scene).Set<IConsentService>(new Service(null))) { }
 
     [Fact]
     public void WhenTheServiceHasNoFormThePrivacyButtonIsHidden()
@@ -188,8 +188,11 @@ public class SettingsWithoutConsentFormTests : MenuSceneFixture
     [Fact]
     public void AFailedUpdateIsLoggedAndChangesNothing()
     {
-        ConsentService.Current = new Service("offline");
-        host.RegisterScene("Again", MenuScene.Build);
+        host.RegisterScene("Again", scene =>
+        {
+            SceneServices.Of(scene).Set<IConsentService>(new Service("offline"));
+            MenuScene.Build(scene);
+        });
         Load("Again");
         Assert.True(host.Logged(LogLevel.Error, "offline"));
         Assert.True(host.Scene.Find("PrivacyButton")!.ActiveSelf);

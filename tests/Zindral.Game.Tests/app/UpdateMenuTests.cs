@@ -17,21 +17,13 @@ public class UpdateMenuTests : MenuSceneFixture
     }
 
     private readonly Opener opener = new();
-    private readonly AppSettings previous = AppSettings.Current;
-
     public UpdateMenuTests() => Device.UrlOpener = opener;
-
-    public override void Dispose()
-    {
-        AppSettings.Current = previous;
-        base.Dispose();
-    }
 
     [Fact]
     public void TheHeaderNamesTheStoreAndTheButtonOpensTheConfiguredPage()
     {
         Assert.EndsWith(" GOOGLE PLAY", menu.UpdateMenu.headerText!.Text);
-        AppSettings.Current = new AppSettings { AppStoreUrl = "https://store.example/zindral" };
+        SceneServices.Of(host.Scene).Set(new AppSettings { AppStoreUrl = "https://store.example/zindral" });
         menu.UpdateMenu.Show();
         Wait(0.25f);
         Tap(Find<Button>("UpdateButton"));
@@ -45,7 +37,7 @@ public class UpdateMenuTests : MenuSceneFixture
     [Fact]
     public void WithoutAStoreAddressNothingIsOpened()
     {
-        AppSettings.Current = new AppSettings();
+        SceneServices.Of(host.Scene).Set(new AppSettings());
         menu.UpdateMenu.UpdateButtonEvent();
         Assert.Empty(opener.Opened);
         Assert.True(host.Logged(LogLevel.Warning, "AppStoreUrl"));

@@ -24,8 +24,8 @@ internal sealed class EditorRig : IDisposable
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
         Settings = settings ?? new EditorSceneSettings();
-        Host.RegisterScene(GameScenes.EditorScene, scene => EditorSceneBuilder.Build(scene, Settings));
-        Host.RegisterScene(GameScenes.GameScene, GameSceneBuilder.Build);
+        Host.RegisterScene(GameScenes.EditorScene, scene => EditorSceneBuilder.Build(scene, Settings, Gameplay.Scene.GameSceneRig.Shipped));
+        Host.RegisterScene(GameScenes.GameScene, scene => GameSceneBuilder.Build(scene, new GameSceneSettings(), Gameplay.Scene.GameSceneRig.Shipped));
         Host.RegisterScene(GameScenes.MenuScene, static _ => { });
         if (levelName != null) Open(levelName);
     }
@@ -34,7 +34,7 @@ internal sealed class EditorRig : IDisposable
     public string LevelsDirectory { get; }
     public LevelEditor Editor => LevelEditor.Instance ?? throw new InvalidOperationException("no editor");
     public LevelData Level => Editor.levelData;
-    public static ObjectContainer Catalog => GameContent.Shipped.Catalog.Default;
+    public static ObjectContainer Catalog => Gameplay.Scene.GameSceneRig.Content.Catalog.Default;
 
     /// <summary>Stores the level to edit (empty: a new unnamed level) and opens the editor scene on it.</summary>
     public void Open(string levelName)

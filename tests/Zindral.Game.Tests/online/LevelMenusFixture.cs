@@ -18,20 +18,31 @@ public abstract class LevelMenusFixture : MenuSceneFixture
     public static readonly string SampleLevels = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "levels");
 
     private static int builds;
+    /// <summary>The online settings the host would give every scene of this run (a test may change them).</summary>
+    private static OnlineSettings runSettings = new();
     /// <summary>The shipped content, read once for every test (thumbnails are drawn from it).</summary>
     private static readonly Lazy<GameContent> Content = new(static () => GameContent.Load(AssetPaths.Root));
 
-    protected LevelMenusFixture(OnlineSettings settings, Action? beforeStart = null) : base(() =>
+    protected LevelMenusFixture(OnlineSettings settings, Action? beforeStart = null) : base(scene =>
     {
         // The first build takes the settings; a later one (another installation) keeps what the test set.
-        if (builds++ == 0) OnlineSettings.Current = settings;
+        if (builds++ == 0) runSettings = settings;
+        SceneServices.Of(scene).Set(runSettings);
         beforeStart?.Invoke();
         MenuScene.ClearExtensions(); // one set of panels however often the menu scene is loaded
         MenuScene.AddExtension(static context => OnlineMenus.Build(context, static () => Content.Value));
     })
     {
-        host.RegisterScene(AppSettings.Current.GameSceneName, static _ => { });
-        host.RegisterScene(AppSettings.Current.LevelEditorSceneName, static _ => { });
+        // Empty stand-ins, with the run's online settings as the host gives every scene.
+        host.RegisterScene(AppSettings.Of(host.Scene).GameSceneName, static scene => SceneServices.Of(scene).Set(runSettings));
+        host.RegisterScene(AppSettings.Of(host.Scene).LevelEditorSceneName, static scene => SceneServices.Of(scene).Set(runSettings));
+    }
+
+    /// <summary>Changes the run's online settings: the scene now shown takes them, and so does every menu scene built later.</summary>
+    protected void UseOnlineSettings(OnlineSettings settings)
+    {
+        runSettings = settings;
+        SceneServices.Of(host.Scene).Set(settings);
     }
 
     /// <summary>An embedded catalog file of its own under the temporary folder.</summary>
@@ -99,7 +110,7 @@ public abstract class LevelMenusFixture : MenuSceneFixture
         MenuScene.ClearExtensions();
         LinkInbox.Clear();
         builds = 0;
-        OnlineSettings.Current = new OnlineSettings();
+        runSettings = new OnlineSettings();
         base.Dispose();
     }
 }

@@ -136,7 +136,7 @@ public class LocalLevelsMenuTests() : LevelMenusFixture(new OnlineSettings { Emb
         AddLevel("Castle", Minute(0));
         OpenLocalLevels();
         Tap(button == "EditButton" ? LocalRows()[0].editButton! : Find<Button>(button));
-        Assert.True(ReachedScene(AppSettings.Current.LevelEditorSceneName));
+        Assert.True(ReachedScene(AppSettings.Of(host.Scene).LevelEditorSceneName));
         Assert.Equal(new LevelParams(levelName, "", 0), GamePrefs.GetLevelParams());
         Assert.Equal(GamePrefs.GameMode.Local, GamePrefs.GetMode());
     }

@@ -32,7 +32,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
             DatabaseUserPassword = db.DatabaseUserPassword,
             EmbeddedDatabasePath = db.EmbeddedDatabasePath,
         };
-        OnlineSettings.Current = settings;
+        UseOnlineSettings(settings);
         Catalog.Configure(settings);
     }
 
@@ -53,7 +53,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
             FtpUser = "",
             FtpPassword = "",
         };
-        OnlineSettings.Current = settings;
+        UseOnlineSettings(settings);
         Catalog.Configure(settings);
         WorkFTP.Instance?.Configure(settings);
         return databases.LevelsDirectory!;
@@ -115,7 +115,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
         Assert.False(Shown(row.removeLevelButton));
         RunUntil(() => row.thumbnailImage!.Sprite != null, "the thumbnail download");
         Tap(row.playLevelButton!);
-        Assert.True(ReachedScene(AppSettings.Current.GameSceneName));
+        Assert.True(ReachedScene(AppSettings.Of(host.Scene).GameSceneName));
         var played = GamePrefs.GetLevelParams()!;
         Assert.Equal(("Castle", remote + ".txt"), (played.levelName, played.levelPath));
         Assert.Equal(GamePrefs.GameMode.Online, GamePrefs.GetMode());
@@ -140,7 +140,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
     private void UseCatalog2(string backend)
     {
         _ = backend;
-        Catalog.Configure(OnlineSettings.Current);
+        Catalog.Configure(OnlineSettings.Of(host.Scene));
     }
 
     [Theory]
@@ -206,7 +206,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
         Assert.True(host.Logged(LogLevel.Warning, "ignored: it is not an absolute address"));
 
         LinkInbox.Post($"zindral://level?q={creator}_Castle+v2");
-        Assert.True(ReachedScene(AppSettings.Current.GameSceneName));
+        Assert.True(ReachedScene(AppSettings.Of(host.Scene).GameSceneName));
         var level = GamePrefs.GetLevelParams()!;
         Assert.Equal(($"{creator}_Castle v2", $"{creator}_Castle v2.txt", id),
             (level.levelName, level.levelPath, level.levelID));
@@ -217,7 +217,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
     public void UnreachableServicesShowCheckConnectionAndTheMenuStays()
     {
         var gone = server.Settings with { DatabaseServer = "127.0.0.1", DatabasePort = 1, UrlFtp = "ftp://127.0.0.1:1/" };
-        OnlineSettings.Current = gone;
+        UseOnlineSettings(gone);
         Catalog.Configure(gone);
         Catalog.SetUserID(3);
         Online.Init(SearchMenu.LevelSelectionMode.SelectAndPlay, DatabaseController.SearchType.Top, 1, 100, "", null);
@@ -237,7 +237,7 @@ public class OnlineMenusTests : LevelMenusFixture, IClassFixture<LocalFileServer
         var list = Path.Combine(server.Root, FriendsList.EnglishFile); // the FTP root
         File.Delete(list);
         var friends = host.Scene.FindComponent<FriendsMenu>()!;
-        OnlineSettings.Current = server.Settings with { FriendsFtpUser = server.Account.User, FriendsFtpPassword = server.Account.Password };
+        UseOnlineSettings(server.Settings with { FriendsFtpUser = server.Account.User, FriendsFtpPassword = server.Account.Password });
         friends.Show();
         Assert.False(friends.isInited);
         Assert.True(host.Logged(LogLevel.Warning, "can't be fetched"));

@@ -37,6 +37,21 @@ public sealed class CommandTests
         Assert.NotEmpty(err.Trim());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("level", "--help")]
+    [InlineData("level", "dump", "--help")]
+    [InlineData("assets", "sheet", "-h")]
+    [InlineData("catalog", "list", "--help")]
+    public void HelpIsPrintedForEveryCommandAndExitsZero(params string[] args)
+    {
+        var (code, output, err) = Run(args);
+        Assert.Equal(ToolCommands.Ok, code);
+        Assert.Contains("Usage:", output);
+        Assert.Contains($"zindral-tools {string.Join(' ', args[..^1])}".TrimEnd(), output);
+        Assert.Equal("", err);
+    }
+
     [Fact]
     public void CatalogListReportsADamagedCatalog()
     {

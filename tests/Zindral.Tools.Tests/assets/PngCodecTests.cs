@@ -20,38 +20,53 @@ public sealed class PngCodecTests
     {
         var c = Sample();
         var back = PngDecoder.Decode(PngEncoder.Encode(c));
+        Assert.Equal((c.Width, c.Height), (back.Width, back.Height));
         Assert.Equal(c.ToBytes(), back.ToBytes());
     }
 
-    public static TheoryData<string, string> Damaged => new()
-    {
-        { "signature", "signature" },
-        { "crc", "CRC mismatch" },
-        { "truncated", "truncated" },
-        { "depth16", "bit depth 16" },
-        { "interlaced", "interlaced" },
-        { "huge", "unsupported PNG size" },
-    };
+    [Fact]
+    public void TheSameCanvasEncodesToTheSameBytes() => Assert.Equal(PngEncoder.Encode(Sample()), PngEncoder.Encode(Sample()));
 
     [Theory]
-    [MemberData(nameof(Damaged))]
-    public void DamagedFilesFailWithTheReason(string damage, string expected)
+    [InlineData("signature", "not a PNG")]
+    [InlineData("text", "not a PNG")]
+    [InlineData("empty", "not a PNG")]
+    [InlineData("header only", "damaged PNG")]
+    [InlineData("truncated", "damaged PNG")]
+    [InlineData("image data", "damaged PNG")]
+    [InlineData("huge", "unsupported PNG size")]
+    public void DamagedFilesFailCleanlyWithAPngError(string damage, string expected)
     {
         var png = PngEncoder.Encode(Sample());
-        // IHDR data starts at byte 16: width, height, depth, colour type, compression, filter, interlace.
-        switch (damage)
+        // IHDR data starts at byte 16 (width, height...); the first IDAT chunk follows it at byte 33.
+        png = damage switch
         {
-            case "signature": png[1] = (byte)'X'; break;
-            case "crc": png[40] ^= 0xFF; break;
-            case "truncated": png = png[..(png.Length / 2)]; break;
-            case "depth16": png[24] = 16; FixIhdrCrc(png); break;
-            case "interlaced": png[28] = 1; FixIhdrCrc(png); break;
-            case "huge": BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 1 << 20); BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 1 << 20); FixIhdrCrc(png); break;
-        }
+            "signature" => [.. png[..1], (byte)'X', .. png[2..]],
+            "text" => "{ \"not\": \"an image\" }"u8.ToArray(),
+            "empty" => [],
+            "header only" => png[..33],
+            "truncated" => png[..(png.Length / 2)],
+            "image data" => WithImageData(png, 0xFF),
+            _ => WithSize(png, 1 << 20, 1 << 20),
+        };
         var e = Assert.Throws<PngFormatException>(() => PngDecoder.Decode(png));
         Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
-    private static void FixIhdrCrc(byte[] png) =>
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32.Compute(png.AsSpan(12, 17)));
+    private static byte[] WithSize(byte[] png, int width, int height)
+    {
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
+
+    /// <summary>The first IDAT chunk's compressed bytes all overwritten (its length and type left alone).</summary>
+    private static byte[] WithImageData(byte[] png, byte value)
+    {
+        var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(33));
+        Assert.Equal("IDAT"u8.ToArray(), png[37..41]);
+        png.AsSpan(41, length).Fill(value);
+        return png;
+    }
 }

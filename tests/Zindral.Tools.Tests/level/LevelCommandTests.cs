@@ -93,7 +93,8 @@ public sealed class LevelCommandTests : IDisposable
     {
         var (exit, _, stderr) = Run(args);
         Assert.Equal(2, exit);
-        Assert.StartsWith("usage: zindral-tools level", stderr);
+        Assert.StartsWith("zindral-tools", stderr);
+        Assert.Contains("usage: zindral-tools level", stderr);
     }
 
     [Theory]

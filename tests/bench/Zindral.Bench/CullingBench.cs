@@ -23,7 +23,7 @@ public sealed class CullingBench : IBench
     {
         var problems = GameSceneBench.Run("zindral-bench-culling-", () =>
         {
-            var level = LevelLoadBench.FullLevel(GameContent.Shipped.Catalog.Default);
+            var level = LevelLoadBench.FullLevel(BenchContent.Shipped.Get().Catalog.Default);
             LevelFile.Write(level, IOHelper.GetLevelPath("full"));
             GameSceneBench.Load("full");
             EngineLoop.NextInput.Keys.Add(Key.Right);

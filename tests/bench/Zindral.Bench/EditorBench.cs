@@ -31,8 +31,8 @@ public sealed class EditorBench : IBench
             Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
             IOHelper.LevelsDirectory = directory;
             var settings = new EditorSceneSettings { PreloadedObjects = [] };
-            SceneManager.Register(GameScenes.EditorScene, scene => EditorSceneBuilder.Build(scene, settings));
-            var catalog = GameContent.Shipped.Catalog.Default;
+            SceneManager.Register(GameScenes.EditorScene, scene => EditorSceneBuilder.Build(scene, settings, BenchContent.Shipped));
+            var catalog = BenchContent.Shipped.Get().Catalog.Default;
 
             var level = LevelLoadBench.FullLevel(catalog);
             LevelFile.Write(level, IOHelper.GetLevelPath("full"));

@@ -24,7 +24,7 @@ public sealed class FightBench : IBench
     {
         var problems = GameSceneBench.Run("zindral-bench-fight-", () =>
         {
-            var catalog = GameContent.Shipped.Catalog.Default;
+            var catalog = BenchContent.Shipped.Get().Catalog.Default;
             LevelFile.Write(Arena(catalog, withEnemies: false), IOHelper.GetLevelPath("peaceful"));
             LevelFile.Write(Arena(catalog, withEnemies: true), IOHelper.GetLevelPath("fight"));
 

@@ -20,7 +20,7 @@ internal static class GameSceneBench
             Prefs.Store = new MemoryPreferencesStore();
             Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
             IOHelper.LevelsDirectory = directory;
-            GameSceneBuilder.EnsureRegistered();
+            GameSceneBuilder.EnsureRegistered(scene => GameSceneBuilder.Build(scene, BenchContent.GameSettings, BenchContent.Shipped));
             body();
             return problems;
         }

@@ -24,7 +24,7 @@ public sealed class LevelLoadBench : IBench
     {
         var problems = GameSceneBench.Run("zindral-bench-levels-", () =>
         {
-            var catalog = GameContent.Shipped.Catalog.Default;
+            var catalog = BenchContent.Shipped.Get().Catalog.Default;
             var level = FullLevel(catalog);
             var file = LevelFile.Compress(LevelFile.ToText(level));
             File.WriteAllBytes(IOHelper.GetLevelPath("full"), file);

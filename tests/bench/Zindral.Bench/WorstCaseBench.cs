@@ -22,7 +22,7 @@ public sealed class WorstCaseBench : IBench
     {
         var problems = GameSceneBench.Run("zindral-bench-worst-", () =>
         {
-            var catalog = GameContent.Shipped.Catalog.Default;
+            var catalog = BenchContent.Shipped.Get().Catalog.Default;
             LevelFile.Write(Crowd(catalog, withEnemies: false), IOHelper.GetLevelPath("coins"));
             LevelFile.Write(Crowd(catalog, withEnemies: true), IOHelper.GetLevelPath("crowd"));
 

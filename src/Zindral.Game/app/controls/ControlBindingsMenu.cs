@@ -15,8 +15,8 @@ public sealed class ControlBindingsMenu : BaseMenu
     public const float RowHeight = 32f;
     public const float SlotWidth = 200f;
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] allButtons = Enum.GetValues<GamepadButton>();
 
     public BaseMenu? settingsMenu;
     public NotificationMessage? notification;
@@ -28,7 +28,7 @@ public sealed class ControlBindingsMenu : BaseMenu
     private int listeningSlot;
     private int listenFromFrame;
     private int frame;
-    private readonly bool[] padHeld = new bool[AllButtons.Length];
+    private readonly bool[] padHeld = new bool[allButtons.Length];
 
     public bool IsListening => listeningAction != null;
 
@@ -174,21 +174,21 @@ public sealed class ControlBindingsMenu : BaseMenu
 
     private static Key? PressedKey()
     {
-        foreach (var key in AllKeys)
+        foreach (var key in allKeys)
             if (key != Key.None && Input.GetKeyDown(key)) return key;
         return null;
     }
 
     private GamepadButton? PressedButton()
     {
-        for (var i = 0; i < AllButtons.Length; i++)
-            if (!padHeld[i] && Input.Current.GamepadButtons.Contains(AllButtons[i])) return AllButtons[i];
+        for (var i = 0; i < allButtons.Length; i++)
+            if (!padHeld[i] && Input.Current.GamepadButtons.Contains(allButtons[i])) return allButtons[i];
         return null;
     }
 
     private void UpdatePad()
     {
-        for (var i = 0; i < AllButtons.Length; i++) padHeld[i] = Input.Current.GamepadButtons.Contains(AllButtons[i]);
+        for (var i = 0; i < allButtons.Length; i++) padHeld[i] = Input.Current.GamepadButtons.Contains(allButtons[i]);
     }
 
     private void Refuse(string name, string? conflict)

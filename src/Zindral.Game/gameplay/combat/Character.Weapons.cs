@@ -34,8 +34,8 @@ public partial class Character
         LaunchProjectile(CastProjectile);
         switch (EquippedWeaponType)
         {
-            case WeaponType.Bow or WeaponType.Gun: GameplayAudio.Play(GameSound.BowRelease); break;
-            case WeaponType.Staff: GameplayAudio.Play(GameSound.Cast); break;
+            case WeaponType.Bow or WeaponType.Gun: GameplayAudio.Play(this, GameSound.BowRelease); break;
+            case WeaponType.Staff: GameplayAudio.Play(this, GameSound.Cast); break;
         }
     }
 

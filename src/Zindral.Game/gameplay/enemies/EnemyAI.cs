@@ -32,7 +32,7 @@ public class EnemyAI : Component
     public bool canAttack = true;
     public Character? player;
 
-    private static readonly Random Chance = new();
+    private static readonly Random chance = new();
     private static readonly List<SceneObject> found = new();
 
     protected override void Start()
@@ -142,7 +142,7 @@ public class EnemyAI : Component
     public virtual void Attack()
     {
         if (character == null || character.CurrentHealth <= 0) return;
-        var trigger = AttackTrigger(type, Chance.Next(2));
+        var trigger = AttackTrigger(type, chance.Next(2));
         if (trigger != null) character.TriggerAction(trigger, true);
     }
 

@@ -155,8 +155,8 @@ public sealed class BreakableObject : Component, ITriggerHandler, ICollisionHand
 
     private static bool IsWeapon(SceneObject o) => o.CompareTag(ObjectTags.MainItem) || o.Name == ObjectTags.MainItem;
 
-    private static void PlaySound(GameSound? sound)
+    private void PlaySound(GameSound? sound)
     {
-        if (sound is { } s) GameplayAudio.Play(s);
+        if (sound is { } s) GameplayAudio.Play(this, s);
     }
 }

@@ -20,7 +20,7 @@ public sealed class EndGameMenu : BaseMenu
     public Button? shareButtonEnd;
     public Label? endText;
     public Label? resultText;
-    public SceneObject? rateTab;
+    public BaseMenu? rateTab;
     public SceneObject? loginTab;
     /// <summary>Whether a user is logged in, and whether the level being played is the user's own.</summary>
     public Func<bool>? isLoggedIn;
@@ -32,7 +32,7 @@ public sealed class EndGameMenu : BaseMenu
     public void InitAndShow(bool winner, int collectedCoins, int totalCoins, GamePrefs.GameMode mode)
     {
         Winner = winner;
-        rateTab?.SetActive(false);
+        rateTab?.Hide();
         loginTab?.SetActive(false);
         if (endText != null)
         {
@@ -53,7 +53,7 @@ public sealed class EndGameMenu : BaseMenu
         if (!local)
         {
             var loggedIn = isLoggedIn?.Invoke() ?? false;
-            if (loggedIn && !(isOwnLevel?.Invoke() ?? false)) rateTab?.SetActive(true);
+            if (loggedIn && !(isOwnLevel?.Invoke() ?? false)) rateTab?.Show();
             else if (!loggedIn) loginTab?.SetActive(true);
         }
         Show();

@@ -78,7 +78,7 @@ public static class GameMenus
 
     private static EndGameMenu CreateEndGameMenu(RectTransform root, GameController controller)
     {
-        var menu = MenuWidgets.HiddenDialog<EndGameMenu>(root, "EndGameMenu", new Vector2(560f, 460f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<EndGameMenu>(root, "EndGameMenu", new Vector2(560f, 620f), out var dialog);
         var title = UiFactory.CreateLabel(dialog, "EndText", null, 60f);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(500f, 80f));
@@ -91,6 +91,10 @@ public static class GameMenus
         MenuWidgets.Button(column, "MenuButton", "MENU_MAIN", controller.ExitToMenu);
         menu.endText = title;
         menu.resultText = result;
+        // Online levels: the stars under the buttons, for a level of somebody else's.
+        menu.rateTab = Online.RateLevelTab.Create(dialog, new Vector2(0f, -20f));
+        menu.isLoggedIn = static () => Online.DatabaseController.Instance?.InLogin() == true;
+        menu.isOwnLevel = static () => Level.GamePrefs.GetLevelParams() is { } level && GameSceneBuilder.IsOwnLevel(level);
         return menu;
     }
 

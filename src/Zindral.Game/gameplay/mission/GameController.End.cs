@@ -143,5 +143,5 @@ public sealed partial class GameController
         }
     }
 
-    private static void PlayGameSound(GameSound sound) => GameplayAudio.Play(sound);
+    private void PlayGameSound(GameSound sound) => GameplayAudio.Play(this, sound);
 }

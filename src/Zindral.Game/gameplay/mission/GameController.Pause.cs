@@ -49,8 +49,12 @@ public sealed partial class GameController
     public void ResumeButtonEvent() => SetPaused(false);
 
     /// <summary>Plays the level again from scratch: the scene is built anew (a downloaded level is reused).</summary>
+    /// <summary>Runs as the player restarts or leaves for the menu (the rating given at the end is stored then).</summary>
+    public System.Action? beforeLeaving;
+
     public void RestartLevel()
     {
+        beforeLeaving?.Invoke();
         Log.Info($"CUR MODE: {gameMode}");
         Time.TimeScale = 1f;
         LoadScene(SceneObject.Scene?.Name ?? "");
@@ -66,6 +70,7 @@ public sealed partial class GameController
     public void ExitToMenu()
     {
         // Multiplayer: the match controller leaves the room, which returns to the menu.
+        beforeLeaving?.Invoke();
         Time.TimeScale = 1f;
         LoadScene(menuSceneName);
     }

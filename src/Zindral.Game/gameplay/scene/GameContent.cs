@@ -10,10 +10,6 @@ namespace Zindral.Game.Gameplay;
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly object ShippedLock = new();
-    private static GameContent? shipped;
-    private static string? shippedRoot;
-
     private readonly Dictionary<string, AnimatorController?> controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> emitters = new(StringComparer.Ordinal);
@@ -39,24 +35,6 @@ public sealed class GameContent
         var animations = ClipLoader.Load(assetsRoot, atlas);
         var catalog = CatalogLoader.Load(assetsRoot, ArtReferences.Of(atlas, rigs, animations));
         return new GameContent(atlas, rigs, animations, catalog);
-    }
-
-    /// <summary>The content of <see cref="AssetPaths.Root"/>, loaded on first use and kept while that directory stays the root.</summary>
-    public static GameContent Shipped
-    {
-        get
-        {
-            lock (ShippedLock)
-            {
-                var root = AssetPaths.Root;
-                if (shipped == null || shippedRoot != root)
-                {
-                    shipped = Load(root);
-                    shippedRoot = root;
-                }
-                return shipped;
-            }
-        }
     }
 
     public Sprite? Sprite(string name) => name.Length == 0 ? null : Atlas.Find(name);

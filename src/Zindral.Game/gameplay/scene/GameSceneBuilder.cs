@@ -27,29 +27,28 @@ public static class GameSceneBuilder
     public static readonly Color SkyColor = new(0.42f, 0.66f, 0.86f);
 
     /// <summary>Installs this builder as the app's game scene (before or after the app registers its scenes).</summary>
-    public static void Register() => GameScenes.SetBuilder(GameScenes.GameScene, Build);
+    public static void Register(GameSceneSettings settings, ShippedContent content) =>
+        GameScenes.SetBuilder(GameScenes.GameScene, scene => Build(scene, settings, content));
 
-    public static void Build(Scene scene) => Build(scene, GameSceneSettings.Current);
-
-    public static void Build(Scene scene, GameSceneSettings settings) => Build(scene, settings, null);
-
-    /// <summary>Makes the game scene <paramref name="build"/>'s (this builder's by default), whether or not the app has registered its scenes.</summary>
-    public static void EnsureRegistered(Action<Scene>? build = null)
+    /// <summary>Makes the game scene <paramref name="build"/>'s, whether or not the app has registered its scenes.</summary>
+    public static void EnsureRegistered(Action<Scene> build)
     {
-        build ??= Build;
         GameScenes.SetBuilder(GameScenes.GameScene, build);
         // Replaces a registration made outside the app's table (tests, tools) in place, or adds the scene.
-        SceneManager.Register(GameScenes.GameScene, build);
+        SceneManager.Register(GameScenes.GameScene, GameScenes.WithServices(build));
     }
 
     /// <summary>
     /// Builds the game scene; local play starts <paramref name="level"/> when the caller has read one
-    /// (else the level the preferences name). Returns the scene's level loader.
+    /// (else the level the preferences name). The settings and the content go into the scene's
+    /// services. Returns the scene's level loader.
     /// </summary>
-    public static LevelLoader Build(Scene scene, GameSceneSettings settings, LevelData? level)
+    public static LevelLoader Build(Scene scene, GameSceneSettings settings, ShippedContent shipped, LevelData? level = null)
     {
         GameLayers.Define();
-        var content = LoadContent();
+        var content = LoadContent(shipped);
+        var services = SceneServices.Of(scene).Set(settings);
+        if (content != null) services.Set(content);
 
         var camera = BuildCamera();
         var tiled = BuildTiledBackdrop(content);
@@ -72,17 +71,25 @@ public static class GameSceneBuilder
             new SceneObject("LevelDressing").AddComponent<LevelDressing>().content = content;
         }
 
-        new SceneObject("WorkFTP").AddComponent<WorkFTP>();
-        loader.RemoteLevelSource = DownloadLevel;
+        // The scene's own file transfer downloads its online levels, whichever scene is active.
+        var online = new SceneObject("WorkFTP");
+        var transfer = online.AddComponent<WorkFTP>();
+        // The end of an online play rates the level and shares its link through the catalog.
+        online.AddComponent<DatabaseController>();
+        online.AddComponent<ShareManager>();
+        services.Set(transfer);
+        loader.RemoteLevelSource = (remotePath, localPath, done) => DownloadLevel(transfer, remotePath, localPath, done);
 
         GameSceneAudio.Create();
-        Ads.AdController.Create(Ads.AdSettings.Load()); // the menu's, when the play came from it
+        Ads.AdController.Create(Ads.AdSettings.Load(OnlineSettings.Of(scene))); // the menu's, when the play came from it
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.menuSceneName = GameScenes.MenuScene;
         controller.levelEditorSceneName = GameScenes.EditorScene;
         controller.deathTrigger = BuildDeathTrigger();
         controller.rewardedOffer = new AdRewardedOffer();
+        controller.shareAction = ShareLevel;
+        controller.beforeLeaving = static () => RateLevelTab.Current?.SubmitRating();
         GameSceneSounds.Create(controller);
         GameHud.Create(controller, content);
         GameMenus.Create(controller, content);
@@ -110,11 +117,11 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The shipped content, or null when it can't be read (the load then fails and the menu says so).</summary>
-    private static GameContent? LoadContent()
+    private static GameContent? LoadContent(ShippedContent shipped)
     {
         try
         {
-            return GameContent.Shipped;
+            return shipped.Get();
         }
         catch (ContentException e)
         {
@@ -177,12 +184,11 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Online levels come through the scene's file transfer; only its final report counts.</summary>
-    private static void DownloadLevel(string remotePath, string localPath, Action<bool> done)
+    private static void DownloadLevel(WorkFTP transfer, string remotePath, string localPath, Action<bool> done)
     {
-        var transfer = WorkFTP.Instance;
-        if (transfer == null)
+        if (transfer.IsDestroyed)
         {
-            Log.Error("no file transfer in the game scene");
+            Log.Error("the game scene's file transfer is gone");
             done(false);
             return;
         }
@@ -192,4 +198,17 @@ public static class GameSceneBuilder
                 done(state.status == TransferState.Status.Completed);
         });
     }
+
+    /// <summary>The link of the online level being played, with the owner's or a player's message.</summary>
+    private static void ShareLevel()
+    {
+        if (ShareManager.Instance is not { } share || GamePrefs.GetLevelParams() is not { } level) return;
+        share.SetLevel(level.levelPath);
+        share.Share(IsOwnLevel(level));
+    }
+
+    /// <summary>A catalog path starts with its creator's id ("12_Castle.txt").</summary>
+    internal static bool IsOwnLevel(LevelParams level) =>
+        DatabaseController.Instance is { } catalog && catalog.InLogin()
+        && level.levelPath.StartsWith(catalog.userID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal);
 }

@@ -15,15 +15,6 @@ public sealed record GameSceneSettings
     /// <summary>A level file to play, or empty to play what the preferences name.</summary>
     public string PlayLevel { get; init; } = "";
 
-    private static GameSceneSettings? current;
-
-    /// <summary>This run's settings, read on first use; hosts and tests may replace them.</summary>
-    public static GameSceneSettings Current
-    {
-        get => current ??= FromEnvironment(Environment.GetEnvironmentVariable);
-        set => current = value;
-    }
-
     public static GameSceneSettings FromEnvironment(Func<string, string?> environment) => new()
     {
         TouchControls = IsOn(environment(TouchControlsVariable)),

@@ -7,12 +7,12 @@ namespace Zindral.Game.Gameplay;
 public sealed partial class TemplateBuilder
 {
     /// <summary>Characters set their speed every step: without friction that speed is exact.</summary>
-    private static readonly PhysicsMaterial2D Frictionless = new(friction: 0f);
+    private static readonly PhysicsMaterial2D frictionless = new(friction: 0f);
 
     /// <summary>Where the bubbles rise from while the character is under water (its head).</summary>
-    private static readonly Vector2 BubbleOffset = new(0.1f, 0.3f);
+    private static readonly Vector2 bubbleOffset = new(0.1f, 0.3f);
 
-    private static readonly string[] PointNames = ["GroundChecker", "WallCheckerFront", "WallCheckerBack", "LaunchPoint", "EffectPoint"];
+    private static readonly string[] pointNames = ["GroundChecker", "WallCheckerFront", "WallCheckerBack", "LaunchPoint", "EffectPoint"];
 
     private void BuildCharacter(SceneObject root, ObjectTemplate t)
     {
@@ -20,7 +20,7 @@ public sealed partial class TemplateBuilder
         var data = t.character ?? new CharacterData();
         RigBuilder.Build(root, rig, content.Atlas);
         var points = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var name in PointNames)
+        foreach (var name in pointNames)
         {
             var at = rig.Points.TryGetValue(name, out var p) ? p : DefaultPoint(name, rig);
             var point = new SceneObject(name, root.Transform) { Layer = root.Layer };
@@ -38,9 +38,9 @@ public sealed partial class TemplateBuilder
             var box = root.AddComponent<BoxCollider2D>();
             box.Size = rig.ColliderSize;
             box.Offset = rig.ColliderOffset;
-            box.SharedMaterial = Frictionless;
+            box.SharedMaterial = frictionless;
         }
-        foreach (var c in t.colliders) AddCollider(root, c, block: false).SharedMaterial = Frictionless;
+        foreach (var c in t.colliders) AddCollider(root, c, block: false).SharedMaterial = frictionless;
 
         var controller = content.Controller(t.animator);
         if (controller != null)
@@ -105,7 +105,7 @@ public sealed partial class TemplateBuilder
     {
         var template = content.Emitter(name);
         if (template == null) return null;
-        var bubbles = SceneObject.Instantiate(template, BubbleOffset, root.Transform);
+        var bubbles = SceneObject.Instantiate(template, bubbleOffset, root.Transform);
         bubbles.SetActive(false);
         return bubbles;
     }

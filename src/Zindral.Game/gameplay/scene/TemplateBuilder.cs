@@ -131,13 +131,13 @@ public sealed partial class TemplateBuilder
 
     private static bool IsCharacterZone(string name, string tag)
     {
-        foreach (var zone in CharacterZones)
+        foreach (var zone in characterZones)
             if (string.Equals(name, zone, StringComparison.OrdinalIgnoreCase) || string.Equals(tag, zone, StringComparison.OrdinalIgnoreCase))
                 return true;
         return false;
     }
 
-    private static readonly string[] CharacterZones = ["ladder", "water", "ice"];
+    private static readonly string[] characterZones = ["ladder", "water", "ice"];
 
     private void AddAnimator(SceneObject o, string controllerName)
     {

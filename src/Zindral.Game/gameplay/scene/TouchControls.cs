@@ -35,11 +35,11 @@ public sealed class TouchControls
     public HudSprite[] Pictures => [Joystick.GetComponent<HudSprite>()!, JumpButton.GetComponent<HudSprite>()!, AttackButton.GetComponent<HudSprite>()!];
 
     /// <summary>The controls for the menu's controls editor, from the shipped content; null (logged) when it can't be read.</summary>
-    public static App.Controls.EditableControls? ForEditor()
+    public static App.Controls.EditableControls? ForEditor(ShippedContent shipped)
     {
         try
         {
-            var controls = Create(GameContent.Shipped);
+            var controls = Create(shipped.Get());
             return new App.Controls.EditableControls(controls.Root, controls.Pictures);
         }
         catch (ContentException e)

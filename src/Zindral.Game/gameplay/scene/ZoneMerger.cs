@@ -11,7 +11,7 @@ namespace Zindral.Game.Gameplay;
 public static class ZoneMerger
 {
     /// <summary>Names (or tags) of the zones that are joined.</summary>
-    private static readonly string[] Kinds = ["water", "ice"];
+    private static readonly string[] kinds = ["water", "ice"];
 
     private readonly record struct Key(string Kind, Vector2 Size, Vector2 Offset);
 
@@ -43,7 +43,7 @@ public static class ZoneMerger
 
     private static string? KindOf(SceneObject o)
     {
-        foreach (var kind in Kinds)
+        foreach (var kind in kinds)
             if (string.Equals(o.Name, kind, StringComparison.OrdinalIgnoreCase) || string.Equals(o.Tag, kind, StringComparison.OrdinalIgnoreCase))
                 return kind;
         return null;

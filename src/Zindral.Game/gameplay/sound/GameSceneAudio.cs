@@ -4,7 +4,7 @@ namespace Zindral.Game.Gameplay;
 
 /// <summary>
 /// The game scene's sound effects: the sound controller with a source for every game sound
-/// (clips under the assets' sounds directory). Once it starts it answers <see cref="GameplayAudio"/>.
+/// (clips under the assets' sounds directory). Once it starts it is the scene's <see cref="IGameSound"/> (see <see cref="GameplayAudio"/>).
 /// </summary>
 public static class GameSceneAudio
 {

@@ -39,13 +39,13 @@ public sealed class SoundController : Component, IGameSound
     {
         Instance = this;
         soundEnabled = Prefs.GetInt(PrefsKeys.Sound, 1) == 1;
-        GameplayAudio.Player = this;
+        if (SceneObject.Scene is { } scene) SceneServices.Of(scene).Set<IGameSound>(this);
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (GameplayAudio.Player == this) GameplayAudio.Player = null;
+        SceneServices.Of(this)?.Remove<IGameSound>(this);
     }
 
     public void Play(GameSound sound) => PlaySound(Source(sound));

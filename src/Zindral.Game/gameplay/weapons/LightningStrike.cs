@@ -21,7 +21,7 @@ public sealed class LightningStrike : WeaponEffect
     public SpriteRenderer? impact;
     public float changeTime;
 
-    private static readonly Random Jitter = new();
+    private static readonly Random jitter = new();
 
     protected override void Start()
     {
@@ -52,7 +52,7 @@ public sealed class LightningStrike : WeaponEffect
         strikeLine.SetPosition(0, origin);
         for (var i = 1; i < count; i++)
         {
-            var x = origin.X + ((float)Jitter.NextDouble() * 2f - 1f) * StrikeWidth;
+            var x = origin.X + ((float)jitter.NextDouble() * 2f - 1f) * StrikeWidth;
             var y = origin.Y + StrikeHeight * i / (ControlPoints + 1);
             strikeLine.SetPosition(i, new Vector2(x, y));
         }

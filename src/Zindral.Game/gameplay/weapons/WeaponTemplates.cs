@@ -14,7 +14,7 @@ public sealed class WeaponTemplates
     public const int ProjectileOrder = 20;
     public const int LightningOrder = 30;
 
-    private static readonly PhysicsMaterial2D Frictionless = new(friction: 0f);
+    private static readonly PhysicsMaterial2D frictionless = new(friction: 0f);
 
     private readonly GameContent content;
     private readonly Dictionary<string, WeaponProjectile?> projectiles = new(StringComparer.Ordinal);
@@ -91,7 +91,7 @@ public sealed class WeaponTemplates
             collider = box;
         }
         collider.Offset = t.collider.offset;
-        collider.SharedMaterial = Frictionless;
+        collider.SharedMaterial = frictionless;
 
         WeaponProjectile p;
         if (t.kind == "ThrownProjectile")

@@ -6,15 +6,15 @@ namespace Zindral.Game.Level;
 /// </summary>
 internal sealed class CatalogValidator(string source, CatalogContent content, CatalogReferences references)
 {
-    private static readonly string[] Bodies = ["", "static", "kinematic", "dynamic"];
-    private static readonly string[] Shapes = ["box", "circle"];
-    private static readonly string[] Behaviours = ["", "CharacterInput", "MultiplayerCharacterInput", "EnemyAI", "MultiplayerEnemyAI", "CharacterInputSimpleAI"];
-    private static readonly string[] WeaponTypes = ["None", "Staff", "Sword", "Bow", "Gun"];
-    private static readonly string[] AttackTypes = ["Melee", "Shootable", "Throwable"];
-    private static readonly string[] ObstacleTypes = ["Static", "Flamer", "Laser", "Fireball"];
-    private static readonly string[] Materials = ["Glass", "Wood", "Metal", "Explodable"];
-    private static readonly string[] PickupTypes = ["Key", "Diamond", "Potion", "Poison"];
-    private static readonly string[] ProjectileKinds = ["HorizontalProjectile", "ThrownProjectile"];
+    private static readonly string[] bodies = ["", "static", "kinematic", "dynamic"];
+    private static readonly string[] shapes = ["box", "circle"];
+    private static readonly string[] behaviours = ["", "CharacterInput", "MultiplayerCharacterInput", "EnemyAI", "MultiplayerEnemyAI", "CharacterInputSimpleAI"];
+    private static readonly string[] weaponTypes = ["None", "Staff", "Sword", "Bow", "Gun"];
+    private static readonly string[] attackTypes = ["Melee", "Shootable", "Throwable"];
+    private static readonly string[] obstacleTypes = ["Static", "Flamer", "Laser", "Fireball"];
+    private static readonly string[] materials = ["Glass", "Wood", "Metal", "Explodable"];
+    private static readonly string[] pickupTypes = ["Key", "Diamond", "Potion", "Poison"];
+    private static readonly string[] projectileKinds = ["HorizontalProjectile", "ThrownProjectile"];
 
     public void Run()
     {
@@ -111,8 +111,8 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
         if (t.kind == "Door" && t.tag != ObjectTags.Finish) throw Fail(where, "the exit door is tagged \"Finish\"");
         if (t.sprite.Length == 0 && t.rig.Length == 0 && (t.metaData?.editorSprite ?? "").Length == 0)
             throw Fail(where, "a template needs a sprite, a rig or an editor sprite");
-        One(Bodies, t.body, where, "body");
-        One(Behaviours, t.behaviour, where, "behaviour");
+        One(bodies, t.body, where, "body");
+        One(behaviours, t.behaviour, where, "behaviour");
         foreach (var col in t.colliders) CheckCollider(col, where);
 
         if (t.customizable is { } custom)
@@ -138,8 +138,8 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
             if (t.rig.Length == 0) throw Fail(where, "characters are rigs");
             var ch = t.character ?? throw Fail(where, "characters need \"character\" settings");
             if (ch.isPlayer != (t.kind == "Player")) throw Fail(where, "character.isPlayer must match the kind");
-            One(WeaponTypes, ch.equippedWeaponType, where, "character.equippedWeaponType");
-            One(AttackTypes, ch.inputType, where, "character.inputType");
+            One(weaponTypes, ch.equippedWeaponType, where, "character.equippedWeaponType");
+            One(attackTypes, ch.inputType, where, "character.inputType");
             if (ch.maxHealth <= 0) throw Fail(where, "character.maxHealth must be above 0");
             Ref(content.Projectiles, ch.castProjectile, where, "character.castProjectile");
             Ref(content.Projectiles, ch.throwMainProjectile, where, "character.throwMainProjectile");
@@ -149,14 +149,14 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
             Ref(content.Particles, ch.splashEmitter, where, "character.splashEmitter");
             Ref(content.Particles, ch.bubbleEmitter, where, "character.bubbleEmitter");
         }
-        if (t.kind == "Enemy" && t.enemyAI is { } ai) One(AttackTypes, ai.type, where, "enemyAI.type");
+        if (t.kind == "Enemy" && t.enemyAI is { } ai) One(attackTypes, ai.type, where, "enemyAI.type");
         if (t.kind == "Enemy" && t.enemyAI == null && t.behaviour != "CharacterInputSimpleAI") throw Fail(where, "enemies need \"enemyAI\" settings unless they use the simple brain");
         Needs(t.kind == "Obstacle", t.obstacle, where, "obstacle");
-        if (t.obstacle is { } o) One(ObstacleTypes, o.type, where, "obstacle.type");
+        if (t.obstacle is { } o) One(obstacleTypes, o.type, where, "obstacle.type");
         Needs(t.kind == "Breakable", t.breakable, where, "breakable");
         if (t.breakable is { } b)
         {
-            One(Materials, b.surfMaterial, where, "breakable.surfMaterial");
+            One(materials, b.surfMaterial, where, "breakable.surfMaterial");
             Ref(content.Particles, b.explosion, where, "breakable.explosion");
             Ref(content.Particles, b.delayEffect, where, "breakable.delayEffect");
             if (b.isChest != (t.tag == ObjectTags.Chest)) throw Fail(where, "chests are tagged \"Chest\" and marked isChest");
@@ -164,7 +164,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
         Needs(t.kind == "Pickup", t.pickup, where, "pickup");
         if (t.pickup is { } pk)
         {
-            One(PickupTypes, pk.type, where, "pickup.type");
+            One(pickupTypes, pk.type, where, "pickup.type");
             Ref(content.Particles, pk.effect, where, "pickup.effect");
         }
         Needs(t.kind == "MovingPlatform", t.movingObject, where, "movingObject");
@@ -188,7 +188,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
 
     private void CheckCollider(ColliderData c, string where)
     {
-        One(Shapes, c.shape, where, "colliders.shape");
+        One(shapes, c.shape, where, "colliders.shape");
         if (c.shape == "box" && (c.size.X <= 0 || c.size.Y <= 0)) throw Fail(where, "collider size must be above 0");
         if (c.shape == "circle" && c.radius <= 0) throw Fail(where, "collider radius must be above 0");
     }
@@ -196,7 +196,7 @@ internal sealed class CatalogValidator(string source, CatalogContent content, Ca
     private void CheckProjectile(ProjectileTemplate p)
     {
         var where = $"$.projectiles.{p.name}";
-        One(ProjectileKinds, p.kind, where, "kind");
+        One(projectileKinds, p.kind, where, "kind");
         if (p.lifeTime <= 0) throw Fail(where, "lifeTime must be above 0");
         CheckCollider(p.collider, where);
         Sprite(p.sprite, where, "sprite");

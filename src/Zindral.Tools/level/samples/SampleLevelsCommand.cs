@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Zindral.Cli;
 using Zindral.Game.Level;
 using Zindral.Tools.Assets;
 
@@ -10,22 +12,17 @@ namespace Zindral.Tools.Level.Samples;
 /// </summary>
 public static class SampleLevelsCommand
 {
-    public const string Usage = "usage: zindral-tools level samples [DIR] [--assets DIR]";
-
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static Command Create(TextWriter stdout, TextWriter stderr)
     {
-        string? output = null;
-        string? assets = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--assets" && i + 1 < args.Count) assets = args[++i];
-            else if (!args[i].StartsWith("--", StringComparison.Ordinal) && output == null) output = args[i];
-            else
-            {
-                stderr.WriteLine(Usage);
-                return ToolCommands.BadInput;
-            }
-        }
+        var directory = new Argument<string?>("DIR") { Description = "where to write the levels (default: the assets' levels directory)", Arity = ArgumentArity.ZeroOrOne };
+        var assets = CommandSyntax.Text("--assets", "DIR", "the assets directory whose catalog names the objects");
+        var command = new Command("samples", "write the sample levels as level files") { directory, assets };
+        command.SetAction(parse => Run(parse.GetValue(directory), parse.GetValue(assets), stdout, stderr));
+        return command;
+    }
+
+    public static int Run(string? output, string? assets, TextWriter stdout, TextWriter stderr)
+    {
         assets ??= AssetsDirectory.Default();
         output ??= Path.Combine(assets, "levels");
         try

@@ -10,10 +10,10 @@ namespace Zindral.Game.Tests.App.Controls;
 /// <summary>The controls pages in the real menu scene, opened from the settings with the game's own on-screen controls.</summary>
 public sealed class ControlsPagesTests : MenuSceneFixture
 {
-    public ControlsPagesTests() : base(() => MenuScene.AddExtension(static c =>
+    public ControlsPagesTests() : base(static _ => MenuScene.AddExtension(static c =>
     {
         ControlsMenu.Build(c);
-        c.Scene.FindComponent<ControlsEditorMenu>()!.makeControls = TouchControls.ForEditor;
+        c.Scene.FindComponent<ControlsEditorMenu>()!.makeControls = static () => TouchControls.ForEditor(Gameplay.Scene.GameSceneRig.Shipped);
     }))
     {
     }

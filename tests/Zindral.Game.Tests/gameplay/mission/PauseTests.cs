@@ -92,7 +92,7 @@ public class PauseTests : IDisposable
     [Fact]
     public void TheEditorButtonOpensTheEditorOnTheLevelBeingPlayed()
     {
-        Zindral.Game.Editor.EditorSceneBuilder.EnsureRegistered(new Zindral.Game.Editor.EditorSceneSettings());
+        Zindral.Game.Editor.EditorSceneBuilder.EnsureRegistered(new Zindral.Game.Editor.EditorSceneSettings(), GameSceneRig.Shipped);
         Play();
         rig.Host.PressKey(Key.Escape);
         rig.Host.Step(2);

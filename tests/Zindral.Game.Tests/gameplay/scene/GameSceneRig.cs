@@ -4,6 +4,7 @@ using Zindral.Engine.Testing;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
+using Zindral.Game.Online;
 using Zindral.Tools.Level.Samples;
 
 namespace Zindral.Game.Tests.Gameplay.Scene;
@@ -16,19 +17,26 @@ internal sealed class GameSceneRig : IDisposable
 {
     public readonly EngineTestHost Host = new();
     private readonly string previousLevels = IOHelper.LevelsDirectory;
-    private readonly GameSceneSettings previousSettings = GameSceneSettings.Current;
 
-    public GameSceneRig(GameSceneSettings? settings = null)
+    /// <param name="online">The online settings the host gives the scene (the defaults when null).</param>
+    public GameSceneRig(GameSceneSettings? settings = null, OnlineSettings? online = null)
     {
         LevelsDirectory = Path.Combine(Path.GetTempPath(), "zindral-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(LevelsDirectory);
         IOHelper.LevelsDirectory = LevelsDirectory;
-        GameSceneSettings.Current = settings ?? new GameSceneSettings();
-        Host.RegisterScene(GameScenes.GameScene, GameSceneBuilder.Build);
+        Settings = settings ?? new GameSceneSettings();
+        Host.RegisterScene(GameScenes.GameScene, scene =>
+        {
+            if (online != null) SceneServices.Of(scene).Set(online);
+            GameSceneBuilder.Build(scene, Settings, Shipped);
+        });
     }
 
     public string LevelsDirectory { get; }
-    public static GameContent Content => GameContent.Shipped;
+    public GameSceneSettings Settings { get; }
+    /// <summary>The shipped content, loaded once for every test (as the host loads it once per run).</summary>
+    public static readonly global::Zindral.Game.Gameplay.ShippedContent Shipped = new();
+    public static GameContent Content => Shipped.Get();
     public static ObjectContainer Catalog => Content.Catalog.Default;
 
     public LevelLoader Loader => LevelLoader.Instance ?? throw new InvalidOperationException("no level loader");
@@ -98,7 +106,6 @@ internal sealed class GameSceneRig : IDisposable
     {
         Host.Dispose();
         IOHelper.LevelsDirectory = previousLevels;
-        GameSceneSettings.Current = previousSettings;
         try
         {
             Directory.Delete(LevelsDirectory, recursive: true);

@@ -12,20 +12,15 @@ public class OnlineLevelTests : IClassFixture<LocalFileServer>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly LocalFileServer server;
-    private readonly OnlineSettings previousSettings = OnlineSettings.Current;
-    private readonly GameSceneRig rig = new();
+    private readonly GameSceneRig rig;
 
     public OnlineLevelTests(LocalFileServer server)
     {
         this.server = server;
-        OnlineSettings.Current = server.Settings;
+        rig = new GameSceneRig(online: server.Settings);
     }
 
-    public void Dispose()
-    {
-        rig.Dispose();
-        OnlineSettings.Current = previousSettings;
-    }
+    public void Dispose() => rig.Dispose();
 
     private void PlayOnline(string path)
     {

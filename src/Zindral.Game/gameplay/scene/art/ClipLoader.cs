@@ -15,8 +15,8 @@ public static class ClipLoader
 {
     public const string FileName = "clips.json";
 
-    private static readonly string[] ParameterKinds = ["bool", "float", "int", "trigger"];
-    private static readonly string[] Ops = [">", "<", "==", "!=", "true", "false", "trigger"];
+    private static readonly string[] parameterKinds = ["bool", "float", "int", "trigger"];
+    private static readonly string[] ops = [">", "<", "==", "!=", "true", "false", "trigger"];
 
     public static AnimationLibrary Load(string assetsRoot, SpriteAtlas? atlas = null) =>
         Parse(JsonContent.ReadFile(Path.Combine(assetsRoot, FileName)), FileName, atlas);
@@ -134,7 +134,7 @@ public static class ClipLoader
                 if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 || p[0].ValueKind != JsonValueKind.String || p[1].ValueKind != JsonValueKind.String)
                     throw JsonContent.Bad(source, pp, "expected [\"name\", \"kind\"]");
                 var kind = p[1].GetString()!;
-                if (!ParameterKinds.Contains(kind)) throw JsonContent.Bad(source, pp, $"unknown parameter kind \"{kind}\"");
+                if (!parameterKinds.Contains(kind)) throw JsonContent.Bad(source, pp, $"unknown parameter kind \"{kind}\"");
                 parameters.Add(new AnimatorParameterData(p[0].GetString()!, kind));
                 kinds[p[0].GetString()!] = kind;
             }
@@ -174,7 +174,7 @@ public static class ClipLoader
                             var param = c[0].GetString()!;
                             var op = c[1].GetString()!;
                             if (!kinds.ContainsKey(param)) throw JsonContent.Bad(source, cp, $"unknown parameter \"{param}\"");
-                            if (!Ops.Contains(op)) throw JsonContent.Bad(source, cp, $"unknown operator \"{op}\"");
+                            if (!ops.Contains(op)) throw JsonContent.Bad(source, cp, $"unknown operator \"{op}\"");
                             var value = c.GetArrayLength() == 3 ? JsonContent.Number(c[2], source, cp + "[2]") : 0f;
                             conditions.Add(new AnimatorCondition(param, op, value));
                         }
