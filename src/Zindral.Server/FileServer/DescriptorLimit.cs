@@ -20,6 +20,24 @@ public static class DescriptorLimit
         return limit.Current is 0 or > long.MaxValue ? null : (long)limit.Current;
     }
 
+    /// <summary>
+    /// How many descriptors the process holds now, or null where that is unknown. The runtime keeps
+    /// every loaded assembly's file open, so a running server already holds a good part of its limit.
+    /// </summary>
+    public static int? InUse()
+    {
+        var directory = OperatingSystem.IsLinux() ? "/proc/self/fd" : OperatingSystem.IsMacOS() ? "/dev/fd" : null;
+        if (directory == null) return null;
+        try
+        {
+            return Directory.GetFileSystemEntries(directory).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct RLimit
     {

@@ -1,4 +1,5 @@
 using FubarDev.FtpServer;
+using Microsoft.AspNetCore.Connections;
 using FubarDev.FtpServer.AccountManagement;
 using FubarDev.FtpServer.Commands;
 using FubarDev.FtpServer.FileSystem;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
@@ -36,7 +38,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
     private static readonly TimeSpan FtpStartTimeout = TimeSpan.FromSeconds(10);
 
     private readonly ILoggerFactory loggers = loggerFactory ?? NullLoggerFactory.Instance;
-    private readonly ConnectionBudget budget = ConnectionBudget.For(options, DescriptorLimit.Current());
+    private readonly ConnectionBudget budget = ConnectionBudget.For(options, DescriptorLimit.Current(), DescriptorLimit.InUse());
     private WebApplication? web;
     private ServiceProvider? ftpServices;
     private IFtpServerHost? ftpHost;
@@ -57,8 +59,9 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
             var ftpPort = await StartFtpAsync(root, cancellationToken);
             Endpoints = new FileServerEndpoints(httpBase, httpPort, options.FtpAddress, ftpPort);
             loggers.CreateLogger<FileServerHost>().LogInformation(
-                "level file server on {Root}: HTTP {Http}, FTP {FtpAddress}:{FtpPort}, accounts {Accounts}, at most {HttpConnections} HTTP and {FtpConnections} FTP connections",
-                root, Endpoints.LevelsNewUrl, options.FtpAddress, ftpPort, string.Join(", ", options.FtpAccounts), budget.Http, budget.Ftp);
+                "level file server on {Root}: HTTP {Http}, FTP {FtpAddress}:{FtpPort}, accounts {Accounts}, at most {HttpConnections} HTTP and {FtpConnections} FTP connections ({Descriptors} descriptors open)",
+                root, Endpoints.LevelsNewUrl, options.FtpAddress, ftpPort, string.Join(", ", options.FtpAccounts), budget.Http, budget.Ftp,
+                DescriptorLimit.InUse());
             return Endpoints;
         }
         catch
@@ -119,7 +122,7 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = upload.MaxRequestBytes;
-            kestrel.Limits.MaxConcurrentConnections = budget.Http + ConnectionBudget.ReservedDescriptors / 2;
+            kestrel.Limits.MaxConcurrentConnections = budget.HttpBackstop;
             kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
             kestrel.Limits.KeepAliveTimeout = IdleTimeout;
             kestrel.Limits.RequestHeadersTimeout = IdleTimeout;
@@ -137,6 +140,9 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
                 }
             }));
         });
+        // Registered last, so Kestrel binds through it: accepting waits while the backstop's worth of sockets is open.
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new BoundedListenerFactory(
+            ActivatorUtilities.CreateInstance<SocketTransportFactory>(services), budget.HttpBackstop));
         builder.WebHost.UseUrls(options.HttpUrl);
         builder.Services.AddRouting();
 
