@@ -5,7 +5,7 @@ namespace Zindral.Engine.Tests;
 
 public class LocalizationTests : IDisposable
 {
-    private static readonly string Tables = Path.Combine(AppContext.BaseDirectory, "Localization", "Tables");
+    private static readonly string Tables = Path.Combine(AppContext.BaseDirectory, "localization", "tables");
     private readonly EngineTestHost host = new();
 
     public LocalizationTests() => Localization.TablesDirectory = Tables;
