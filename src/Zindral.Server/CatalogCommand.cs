@@ -5,6 +5,7 @@ using Zindral.Server.Catalog;
 namespace Zindral.Server;
 
 /// <summary>
+/// zindral-server catalog serve (see <see cref="CatalogServeCommand"/>) and
 /// zindral-server catalog clean --root DIR [--report FILE] [--from ROW] [--block N] [--dry-run] [--config FILE]:
 /// the catalog's maintenance where its data lives, on the catalog that serve uses.
 /// </summary>
@@ -24,24 +25,25 @@ public static class CatalogCommand
         };
         clean.SetAction((line, _) => Task.FromResult(Clean(line.GetValue(root), line.GetValue(report), line.GetValue(from), line.GetValue(block),
             line.GetValue(dryRun), line.GetValue(config))));
-        return new Command("catalog", "Maintenance of the level catalog.") { clean };
+        return new Command("catalog", "The level catalog: its API alone and its maintenance.") { CatalogServeCommand.Create(), clean };
+    }
+
+    /// <summary>Writes why a catalog command can't run (no level root, an incomplete catalog account) and returns its exit code; null when it can.</summary>
+    internal static int? Refusal(string root, CatalogServiceSettings settings, string cannot)
+    {
+        var problem = root.Length == 0 ? "no root directory: give --root DIR or FileServer:Root"
+            : settings.Problem() is { } catalogProblem ? $"the catalog {cannot}: {catalogProblem}" : null;
+        if (problem == null) return null;
+        Console.Error.WriteLine("zindral-server: error: " + problem);
+        return ServerCommands.BadInput;
     }
 
     private static int Clean(string? rootPath, string? reportPath, int from, int block, bool dryRun, string? configFile)
     {
         var configuration = ServerConfiguration.Build(configFile);
         var root = rootPath ?? Zindral.Server.FileServer.FileServerSettings.FromConfiguration(configuration).RootPath;
-        if (root.Length == 0)
-        {
-            Console.Error.WriteLine("zindral-server: error: no root directory: give --root DIR or FileServer:Root");
-            return ServerCommands.BadInput;
-        }
         var settings = CatalogServiceSettings.FromConfiguration(configuration);
-        if (settings.Problem() is { } problem)
-        {
-            Console.Error.WriteLine("zindral-server: error: the catalog can't be opened: " + problem);
-            return ServerCommands.BadInput;
-        }
+        if (Refusal(root, settings, "can't be opened") is { } refused) return refused;
         var report = reportPath ?? "levels-without-files.txt";
 
         using var loggers = ServerConfiguration.CreateLoggerFactory(configuration);

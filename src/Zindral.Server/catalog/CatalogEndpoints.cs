@@ -11,7 +11,8 @@ using Zindral.Server.FileServer;
 namespace Zindral.Server.Catalog;
 
 /// <summary>
-/// The catalog API's routes (JSON over HTTP) on the file server's Kestrel host. Every changing call
+/// The catalog API's routes (JSON over HTTP), on the file server's Kestrel host or on a host of
+/// their own (<see cref="CatalogHost"/>). Every changing call
 /// takes "Authorization: Bearer TOKEN" and acts as that token's user whatever the body says. Failed
 /// logins are limited per name and per address; no stored password is ever sent or logged.
 /// </summary>
@@ -25,6 +26,13 @@ public sealed class CatalogEndpoints(CatalogService service, string root, LevelU
 
     private SqlCatalog Catalog => service.Catalog;
     private ILogger Logger => service.Logger;
+
+    /// <summary>Adds routing and the catalog's routes to a host, before anything else it serves.</summary>
+    public void MapOn(WebApplication app)
+    {
+        app.UseRouting();
+        Map(app);
+    }
 
     public void Map(IEndpointRouteBuilder app)
     {

@@ -115,17 +115,10 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         // is refused never takes a place of the door; Kestrel's own limit, counted before any of
         // that, is only a backstop above it.
         var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress), budget.Http);
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = levels });
-        builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        var builder = HttpHostBuilder.Create(levels, options.HttpUrl, loggers, upload.MaxRequestBytes, budget.HttpBackstop, IdleTimeout);
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = upload.MaxRequestBytes;
-            kestrel.Limits.MaxConcurrentConnections = budget.HttpBackstop;
             kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
-            kestrel.Limits.KeepAliveTimeout = IdleTimeout;
-            kestrel.Limits.RequestHeadersTimeout = IdleTimeout;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
             {
                 var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
@@ -143,16 +136,10 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         // Registered last, so Kestrel binds through it: accepting waits while the backstop's worth of sockets is open.
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => new BoundedListenerFactory(
             ActivatorUtilities.CreateInstance<SocketTransportFactory>(services), budget.HttpBackstop));
-        builder.WebHost.UseUrls(options.HttpUrl);
-        builder.Services.AddRouting();
 
         var app = builder.Build();
         web = app;
-        if (catalog != null)
-        {
-            app.UseRouting();
-            new Catalog.CatalogEndpoints(catalog, Path.GetDirectoryName(levels)!, upload).Map(app);
-        }
+        if (catalog != null) new Catalog.CatalogEndpoints(catalog, Path.GetDirectoryName(levels)!, upload).MapOn(app);
         app.Use(async (context, next) =>
         {
             if (context.Request.Path.Equals(UploadPath, StringComparison.OrdinalIgnoreCase)) await upload.HandleAsync(context);
