@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Game.Level;
+using Zindral.Game.Online;
 
 namespace Zindral.Game.Ads;
 
@@ -32,6 +33,10 @@ public sealed class AdController : Component
     /// The controller of this run: the living one, else a new one with its view and both modules,
     /// made from the settings in the scene being built.
     /// </summary>
+    /// <summary>The living controller, else one made from this machine's settings (read only then, not on every scene change).</summary>
+    public static AdController Ensure(OnlineSettings online) =>
+        Instance is { IsDestroyed: false } existing ? existing : Create(AdSettings.Load(online));
+
     public static AdController Create(AdSettings settings)
     {
         if (Instance is { IsDestroyed: false } existing) return existing;

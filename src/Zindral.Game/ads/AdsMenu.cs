@@ -15,7 +15,7 @@ public static class AdsMenu
 
     public static void Install()
     {
-        if (!installed) MenuScene.AddExtension(static context => AdController.Create(AdSettings.Load(OnlineSettings.Of(context.Scene))));
+        if (!installed) MenuScene.AddExtension(static context => AdController.Ensure(OnlineSettings.Of(context.Scene)));
         installed = true;
         PanelPreview.Register("Interstitial", static _ =>
         {

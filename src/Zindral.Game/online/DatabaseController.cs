@@ -96,6 +96,10 @@ public sealed class DatabaseController : Component
 
     public bool InLogin() => userID != 0;
 
+    /// <summary>True when the logged-in user published the level at this catalog path (it starts with the creator's id: "12_Castle.txt").</summary>
+    public bool IsOwnLevel(string levelPath) =>
+        InLogin() && levelPath.StartsWith(userID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal);
+
     /// <summary>Creates a user and logs it in; false (nothing changed) when the name is taken.</summary>
     public bool RegistrationNewUser(string nameUser, string passwordUser)
     {

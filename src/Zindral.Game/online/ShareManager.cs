@@ -1,5 +1,6 @@
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Level;
 
 namespace Zindral.Game.Online;
 
@@ -36,6 +37,14 @@ public sealed class ShareManager : Component
     }
 
     public string getLevelLink() => deepLinkUrl + LevelLink.Escape(LevelRemotePath.BaseName(levelName));
+
+    /// <summary>Shares the link of the online level being played, with the owner's or a player's message.</summary>
+    public void SharePlayedLevel()
+    {
+        if (GamePrefs.GetLevelParams() is not { } level) return;
+        SetLevel(level.levelPath);
+        Share(DatabaseController.Instance?.IsOwnLevel(level.levelPath) == true);
+    }
 
     public void Share(bool isOwner)
     {

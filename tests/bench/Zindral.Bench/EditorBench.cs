@@ -20,16 +20,8 @@ public sealed class EditorBench : IBench
 
     public void Run(TextWriter output)
     {
-        var directory = Directory.CreateTempSubdirectory("zindral-bench-editor-").FullName;
-        var previousSink = Log.Sink;
-        var previousStore = Prefs.Store;
-        var problems = 0;
-        try
+        var problems = GameSceneBench.Run("zindral-bench-editor-", () =>
         {
-            EngineLoop.Reset();
-            Prefs.Store = new MemoryPreferencesStore();
-            Log.Sink = (level, _) => { if (level != LogLevel.Info) problems++; };
-            IOHelper.LevelsDirectory = directory;
             var settings = new EditorSceneSettings { PreloadedObjects = [] };
             SceneManager.Register(GameScenes.EditorScene, scene => EditorSceneBuilder.Build(scene, settings, BenchContent.Shipped));
             var catalog = BenchContent.Shipped.Get().Catalog.Default;
@@ -59,15 +51,8 @@ public sealed class EditorBench : IBench
             BenchReport.Line(output, $"a frame drawing {cells} cells in {strokes} drags", draw / drawFrames, "the same drags with nothing selected", idle / idleFrames);
             BenchReport.Line(output, $"undo all {strokes} strokes ({left} cells left)", undo, "drawing them", draw);
             BenchReport.Line(output, $"redo all {strokes} strokes", redo, "drawing them", draw);
-            output.WriteLine($"warnings and errors logged: {problems}");
-        }
-        finally
-        {
-            EngineLoop.Reset();
-            Log.Sink = previousSink;
-            Prefs.Store = previousStore;
-            Directory.Delete(directory, recursive: true);
-        }
+        });
+        output.WriteLine($"warnings and errors logged: {problems}");
     }
 
     /// <summary>Opens the editor scene on a level (empty: a new one) and returns the objects it shows.</summary>

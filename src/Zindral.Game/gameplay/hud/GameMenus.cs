@@ -94,7 +94,7 @@ public static class GameMenus
         // Online levels: the stars under the buttons, for a level of somebody else's.
         menu.rateTab = Online.RateLevelTab.Create(dialog, new Vector2(0f, -20f));
         menu.isLoggedIn = static () => Online.DatabaseController.Instance?.InLogin() == true;
-        menu.isOwnLevel = static () => Level.GamePrefs.GetLevelParams() is { } level && GameSceneBuilder.IsOwnLevel(level);
+        menu.isOwnLevel = static () => Level.GamePrefs.GetLevelParams() is { } level && Online.DatabaseController.Instance?.IsOwnLevel(level.levelPath) == true;
         return menu;
     }
 

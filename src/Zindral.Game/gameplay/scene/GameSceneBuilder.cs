@@ -81,14 +81,14 @@ public static class GameSceneBuilder
         loader.RemoteLevelSource = (remotePath, localPath, done) => DownloadLevel(transfer, remotePath, localPath, done);
 
         GameSceneAudio.Create();
-        Ads.AdController.Create(Ads.AdSettings.Load(OnlineSettings.Of(scene))); // the menu's, when the play came from it
+        Ads.AdController.Ensure(OnlineSettings.Of(scene)); // the menu's, when the play came from it
 
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.menuSceneName = GameScenes.MenuScene;
         controller.levelEditorSceneName = GameScenes.EditorScene;
         controller.deathTrigger = BuildDeathTrigger();
         controller.rewardedOffer = new AdRewardedOffer();
-        controller.shareAction = ShareLevel;
+        controller.shareAction = static () => ShareManager.Instance?.SharePlayedLevel();
         controller.beforeLeaving = static () => RateLevelTab.Current?.SubmitRating();
         GameSceneSounds.Create(controller);
         GameHud.Create(controller, content);
@@ -198,17 +198,4 @@ public static class GameSceneBuilder
                 done(state.status == TransferState.Status.Completed);
         });
     }
-
-    /// <summary>The link of the online level being played, with the owner's or a player's message.</summary>
-    private static void ShareLevel()
-    {
-        if (ShareManager.Instance is not { } share || GamePrefs.GetLevelParams() is not { } level) return;
-        share.SetLevel(level.levelPath);
-        share.Share(IsOwnLevel(level));
-    }
-
-    /// <summary>A catalog path starts with its creator's id ("12_Castle.txt").</summary>
-    internal static bool IsOwnLevel(LevelParams level) =>
-        DatabaseController.Instance is { } catalog && catalog.InLogin()
-        && level.levelPath.StartsWith(catalog.userID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal);
 }
