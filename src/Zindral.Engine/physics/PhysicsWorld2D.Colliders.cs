@@ -290,13 +290,14 @@ public sealed partial class PhysicsWorld2D
         body.SetTransformIgnoreContacts(ref p, body.Rotation);
     }
 
-    private static void ApplyLayer(Fixture f, int layer)
+    private void ApplyLayer(Fixture f, int layer)
     {
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)Physics2D.GetLayerCollisionMask(layer);
+        BroadPhase.Refresh(f); // queries find a fixture by its layer and trigger flag
     }
 
-    private static void ConfigureTileFixture(Fixture f, TileGroup group)
+    private void ConfigureTileFixture(Fixture f, TileGroup group)
     {
         f.Friction = group.Friction;
         f.Restitution = group.Bounciness;

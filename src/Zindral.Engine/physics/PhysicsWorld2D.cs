@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private PhysicsWorld2D(Scene scene)
     {
         Scene = scene;
-        World = new World(Physics2D.Gravity.ToAether());
+        BroadPhase = new LayeredBroadPhase();
+        World = new World(BroadPhase) { Gravity = Physics2D.Gravity.ToAether() };
         Filter = new CollisionFilter();
         World.ContactManager.ContactFilter = Filter.ShouldCollide;
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
@@ -74,6 +75,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     }
 
     internal World World { get; }
+    /// <summary>The world's broad phase, with its per-layer trees for queries.</summary>
+    internal LayeredBroadPhase BroadPhase { get; }
     /// <summary>A fixture-less static body that joints attach to when they hold a body to the world.</summary>
     internal Body JointAnchor { get; }
     internal TileMerger Tiles { get; } = new();
