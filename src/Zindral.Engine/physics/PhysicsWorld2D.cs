@@ -98,7 +98,6 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         if (!(dt > 0f)) return;
         stepSeconds = dt;
         EnsureReady();
-        RefreshLayers();
         RefreshMovedColliders();
         World.Gravity = Physics2D.Gravity.ToAether();
         for (var i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
@@ -138,13 +137,15 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         JointAnchor.SetTransform(ref p, JointAnchor.Rotation);
     }
 
-    /// <summary>Brings merged tiles and joints up to date (before a step or a query).</summary>
+    /// <summary>Brings merged tiles, joints and layers up to date (before a step or a query).</summary>
     internal void EnsureReady()
     {
         if (Tiles.IsDirty)
             foreach (var group in Tiles.Groups)
                 if (group.IsDirty) group.Rebuild(tilesBody, f => ConfigureTileFixture(f, group));
         if (jointsDirty) CreateJoints();
+        // Queries look a fixture up by its layer: one moved to another layer since the step must be found there.
+        RefreshLayers();
     }
 
     /// <summary>
