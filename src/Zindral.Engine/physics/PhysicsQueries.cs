@@ -21,6 +21,7 @@ internal sealed class PhysicsQueries
     private readonly BroadPhaseQueryCallback overlap;
     private readonly List<Collider2D> scratch = new();
     private readonly List<Collider2D> inside = new();
+    private readonly List<Collider2D> zoneScratch = new();
 
     // State of the query under way.
     private int mask;
@@ -54,6 +55,7 @@ internal sealed class PhysicsQueries
         }
         best = default;
         CastRay(closestHit, origin, direction, closest: true);
+        if (triggers) CastRayAtZones(origin, direction, closest: true);
         return best;
     }
 
@@ -69,6 +71,7 @@ internal sealed class PhysicsQueries
         }
         hits = results;
         CastRay(everyHit, origin, direction, closest: false);
+        if (triggers) CastRayAtZones(origin, direction, closest: false);
         hits = null;
         results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
         return results.Count - start;
@@ -135,6 +138,13 @@ internal sealed class PhysicsQueries
             tree.Query(overlap, ref aabb);
         }
         walking = null;
+        if (triggers && !(firstOnly && first != null))
+        {
+            zoneScratch.Clear();
+            owner.Zones.Collect(b, zoneScratch);
+            foreach (var zone in zoneScratch)
+                if (!ReportOverlap(zone, zone.zoneShape)) break;
+        }
         if (!(firstOnly && first != null))
         {
             foreach (var group in owner.Tiles.Groups)
@@ -154,10 +164,12 @@ internal sealed class PhysicsQueries
         found = null;
     }
 
-    private bool ReportOverlap(Fixture fixture)
+    private bool ReportOverlap(Fixture fixture) => fixture.Tag is not Collider2D c || ReportOverlap(c, c.GetWorldGeometry());
+
+    /// <summary>Takes <paramref name="c"/> if the query wants it and its shape meets the query's; false ends the search.</summary>
+    private bool ReportOverlap(Collider2D c, in ShapeGeometry g)
     {
-        if (fixture.Tag is not Collider2D c || !Accepts(c)) return true;
-        var g = c.GetWorldGeometry();
+        if (!Accepts(c)) return true;
         var hit = isPoint ? ShapeMath.Contains(g, point) : ShapeMath.Overlaps(g, shape);
         if (!hit) return true;
         if (firstOnly)
@@ -185,6 +197,25 @@ internal sealed class PhysicsQueries
             tree.RayCast(callback, ref input);
         }
         walking = null;
+    }
+
+    /// <summary>The zones along the ray (they live outside the library: see <see cref="ZoneIndex"/>).</summary>
+    private void CastRayAtZones(Vector2 origin, Vector2 direction, bool closest)
+    {
+        var end = origin + direction * rayLength;
+        zoneScratch.Clear();
+        owner.Zones.Collect(new Bounds2D(Vector2.Min(origin, end), Vector2.Max(origin, end)), zoneScratch);
+        var p1 = origin.ToAether();
+        var p2 = end.ToAether();
+        foreach (var zone in zoneScratch)
+        {
+            if (!Accepts(zone)) continue;
+            var max = closest && best.Collider != null ? best.Fraction : 1f;
+            if (!ShapeMath.RayCast(zone.zoneShape, origin, end, max, out var fraction, out var normal)) continue;
+            var point = (1f - fraction) * p1 + fraction * p2;
+            if (closest) ReportClosest(zone, point, normal.ToAether(), fraction);
+            else ReportEvery(zone, point, normal.ToAether(), fraction);
+        }
     }
 
     private DynamicTree<int>? WantedTree(int kind)
@@ -215,7 +246,11 @@ internal sealed class PhysicsQueries
     private float ReportClosest(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
     {
         var c = Resolve(fixture, p, normal);
-        if (c == null) return -1f;
+        return c == null ? -1f : ReportClosest(c, p, normal, fraction);
+    }
+
+    private float ReportClosest(Collider2D c, AVector2 p, AVector2 normal, float fraction)
+    {
         if (best.Collider != null && fraction > best.Fraction) return best.Fraction;
         best = new RaycastHit2D(c, p.ToNumerics(), normal.ToNumerics(), fraction * rayLength, fraction);
         return fraction;
@@ -224,7 +259,11 @@ internal sealed class PhysicsQueries
     private float ReportEvery(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
     {
         var c = Resolve(fixture, p, normal);
-        if (c == null) return -1f;
+        return c == null ? -1f : ReportEvery(c, p, normal, fraction);
+    }
+
+    private float ReportEvery(Collider2D c, AVector2 p, AVector2 normal, float fraction)
+    {
         var list = hits!;
         for (var i = 0; i < list.Count; i++)
         {

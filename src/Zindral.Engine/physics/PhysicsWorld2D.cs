@@ -21,13 +21,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly List<Collider2D> shaped = new();
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
-    /// <summary>Triggers on the zone body; those under a parent learn of its moves only by looking each step.</summary>
-    private readonly List<Collider2D> zones = new();
     private readonly List<SliderJoint2D> joints = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly PhysicsQueries queries;
     private readonly Body tilesBody;
-    private Body? zoneBody;
     private int appliedMatrixVersion;
     private int appliedLayerChanges = -1;
     private bool jointsDirty;
@@ -81,6 +78,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     internal Body JointAnchor { get; }
     internal TileMerger Tiles { get; } = new();
     internal ContactTracker Contacts { get; } = new();
+    /// <summary>The triggers without a rigidbody, met by moving colliders on the engine's side (see <see cref="ZoneIndex"/>).</summary>
+    internal ZoneIndex Zones { get; } = new();
     internal CollisionFilter Filter { get; }
 
     // ---- the step ----
@@ -102,6 +101,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         World.Gravity = Physics2D.Gravity.ToAether();
         for (var i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
         FindNewContacts();
+        // Zones are met where bodies stand as the step begins, as the library judges its own contacts.
+        FindZoneOverlaps();
         World.Step(dt);
         writingTransforms = true;
         try
@@ -114,6 +115,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         }
         StepCount++;
         Contacts.Collect(World, StepCount);
+        foreach (var (mover, zone) in zoneOverlaps) Contacts.AddTrigger(mover, zone);
         Contacts.Dispatch();
     }
 
@@ -238,6 +240,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private void RefreshMovedColliders()
     {
         for (var i = 0; i < childColliders.Count; i++) UpdateShapeIfMoved(childColliders[i]);
+        // Zones under a parent learn of its moves only by looking.
+        var zones = Zones.All;
         for (var i = 0; i < zones.Count; i++)
             if (zones[i].Transform.Parent != null) MoveZone(zones[i]);
         for (var i = 0; i < ownBodyColliders.Count; i++)
@@ -300,6 +304,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         foreach (var rb in bodies) rb.world = null;
         colliders.Clear();
         shaped.Clear();
+        Zones.Clear();
         bodies.Clear();
         Contacts.Clear();
         // The library's Clear removes bodies one by one from the front of a list (quadratic); a

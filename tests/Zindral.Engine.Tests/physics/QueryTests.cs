@@ -62,7 +62,14 @@ public sealed class QueryTests : PhysicsTestBase
 
         near.IsTrigger = true;
         Assert.Same(far, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f).Collider);
-        Assert.Same(near, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, includeTriggers: true).Collider);
+        var zoneHit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, includeTriggers: true);
+        Assert.Same(near, zoneHit.Collider);
+        Assert.Equal(1.5f, zoneHit.Distance, 4);
+        Assert.Equal(new Vector2(1.5f, 0), zoneHit.Point);
+        Assert.Equal(-Vector2.UnitX, zoneHit.Normal);
+        Physics2D.QueriesStartInColliders = false; // from inside the zone, the wall beyond it
+        Assert.Same(far, Physics2D.Raycast(new Vector2(2, 0), Vector2.UnitX, 20f, includeTriggers: true).Collider);
+        Physics2D.QueriesStartInColliders = true;
 
         // A falling body is found where it is now.
         var body = Body(new Vector2(10, 5), layer: Enemy);
