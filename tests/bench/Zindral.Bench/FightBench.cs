@@ -37,6 +37,7 @@ public sealed class FightBench : IBench
             BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight.StepMs, "real time", Time.FixedDeltaTime * 1000);
             BenchReport.Line(output, $"fixed step, first {FirstRounds * RoundSteps} steps ({fight.EnemiesAfterFirstRounds} enemies left)", fight.FirstRoundsMs, "real time", Time.FixedDeltaTime * 1000);
             output.WriteLine($"scene objects after {LateStep} steps: {fight.ObjectsLate}, after {EarlyStep} steps {fight.ObjectsEarly}, ratio {(double)fight.ObjectsLate / fight.ObjectsEarly:0.000} ({fight.EnemiesLeft} enemies left)");
+            output.WriteLine($"allocated per step over the first {FirstRounds * RoundSteps} steps: {fight.FirstRoundsBytesPerStep} bytes");
             output.WriteLine($"damage the player took: {fight.DamageTaken} (healed as it went)");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
@@ -47,7 +48,7 @@ public sealed class FightBench : IBench
 
     /// <summary>What a fight measured: milliseconds per step (medians of rounds), the scene's objects and the enemies.</summary>
     internal readonly record struct FightFigures(double StepMs, double FirstRoundsMs, int EnemiesAfterFirstRounds,
-        int ObjectsEarly, int ObjectsLate, int EnemiesLeft, long DamageTaken);
+        long FirstRoundsBytesPerStep, int ObjectsEarly, int ObjectsLate, int EnemiesLeft, long DamageTaken);
 
     /// <summary>
     /// Milliseconds per step (the median of rounds of <see cref="RoundSteps"/>) over <paramref name="steps"/>
@@ -62,6 +63,8 @@ public sealed class FightBench : IBench
         var input = EngineLoop.NextInput;
         var objectsEarly = 0;
         var enemiesAfterFirstRounds = 0;
+        var firstRoundsBytes = 0L;
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         var rounds = new double[steps / RoundSteps];
         var watch = Stopwatch.StartNew();
         for (var step = 1; step <= steps; step++)
@@ -74,14 +77,18 @@ public sealed class FightBench : IBench
             if (step % RoundSteps == 0)
             {
                 rounds[step / RoundSteps - 1] = watch.Elapsed.TotalMilliseconds / RoundSteps;
-                if (step == FirstRounds * RoundSteps) enemiesAfterFirstRounds = LiveEnemies.Count(SceneManager.ActiveScene);
+                if (step == FirstRounds * RoundSteps)
+                {
+                    firstRoundsBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / step;
+                    enemiesAfterFirstRounds = LiveEnemies.Count(SceneManager.ActiveScene);
+                }
                 watch.Restart();
             }
         }
         input.Keys.Clear();
         if (player.IsDead) throw new InvalidOperationException("the player died");
         var first = rounds[..Math.Min(FirstRounds, rounds.Length)];
-        return new FightFigures(BenchReport.Median(rounds), BenchReport.Median(first), enemiesAfterFirstRounds,
+        return new FightFigures(BenchReport.Median(rounds), BenchReport.Median(first), enemiesAfterFirstRounds, firstRoundsBytes,
             objectsEarly, CountObjects(), LiveEnemies.Count(SceneManager.ActiveScene), taken);
     }
 

@@ -37,6 +37,7 @@ public sealed class WorstCaseBench : IBench
             BenchReport.Line(output, $"fixed step, {enemies} enemies fighting among coins", fight.StepMs, "real time", Time.FixedDeltaTime * 1000);
             var first = $"fixed step, first {FightBench.FirstRounds * FightBench.RoundSteps} steps ({fight.EnemiesAfterFirstRounds} of {enemies} enemies left)";
             BenchReport.Line(output, first, fight.FirstRoundsMs, "coins alone", coins);
+            output.WriteLine($"allocated per step over the first {FightBench.FirstRounds * FightBench.RoundSteps} steps: {fight.FirstRoundsBytesPerStep} bytes");
             BenchReport.Line(output, "level read and spawned", loadMs, "real time of one step", Time.FixedDeltaTime * 1000);
             output.WriteLine($"scene objects after {Steps} steps: {fight.ObjectsLate}, after 100 steps {fight.ObjectsEarly}, ratio {(double)fight.ObjectsLate / fight.ObjectsEarly:0.000} ({fight.EnemiesLeft} enemies left, {fight.DamageTaken} damage taken)");
         });
