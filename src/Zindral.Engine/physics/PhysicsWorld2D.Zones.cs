@@ -17,10 +17,14 @@ public sealed partial class PhysicsWorld2D
         for (var i = 0; i < shaped.Count; i++)
         {
             var mover = shaped[i];
-            if (!mover.IsOnMovingBody || mover.fixture is not { } f || !f.Body.Enabled) continue;
-            var shape = ShapeMath.WithSkin(mover.GetWorldGeometry());
+            if (!mover.IsOnMovingBody || mover.fixture is not { ProxyCount: > 0 } f || !f.Body.Enabled) continue;
+            // The broad phase's box of the fixture holds its skin and follows every move: no pose to compute
+            // for the many movers that have no zone near them.
+            BroadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var box);
             zoneScratch.Clear();
-            Zones.Collect(shape.Bounds, zoneScratch);
+            Zones.Collect(new Bounds2D(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics()), zoneScratch);
+            if (zoneScratch.Count == 0) continue;
+            var shape = ShapeMath.WithSkin(mover.GetWorldGeometry());
             for (var j = 0; j < zoneScratch.Count; j++)
             {
                 var zone = zoneScratch[j];
