@@ -14,9 +14,6 @@ public sealed class EnemyVisibilityChecker : Component
     public MultiplayerEnemyAI? enemyAI;
     public bool isInited;
 
-    /// <summary>Whether a world box shows on this client's screen; the scene's cameras unless set (tests give each client its own).</summary>
-    public Func<Vector2, Vector2, bool>? IsOnScreen { get; set; }
-
     /// <summary>The sprites the enemy shows: those its template had switched on (hidden parts stay hidden).</summary>
     private readonly List<SpriteRenderer> renderers = new();
     private bool collected;
@@ -62,7 +59,7 @@ public sealed class EnemyVisibilityChecker : Component
         foreach (var r in renderers) box.Encapsulate(SpriteBounds.Of(r));
         var min = new Vector2(box.min.X, box.min.Y);
         var max = new Vector2(box.max.X, box.max.Y);
-        if (IsOnScreen != null) return IsOnScreen(min, max);
+        if (enemyAI?.Roster?.IsOnScreen is { } onScreen) return onScreen(min, max);
         // One search of the scene's cameras a frame, shared by every enemy.
         if (camerasFrame != Time.FrameCount || camerasOf != SceneObject.Scene)
         {

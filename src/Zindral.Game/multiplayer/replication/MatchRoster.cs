@@ -36,6 +36,12 @@ public sealed class MatchRoster
     /// </summary>
     public Func<bool>? IsMatchStarted { get; set; }
 
+    /// <summary>
+    /// Whether a world box (min, max) shows on this client's screen; unless set, whether it meets
+    /// any camera view of the scene. Clients that share one process and scene each get their own.
+    /// </summary>
+    public Func<System.Numerics.Vector2, System.Numerics.Vector2, bool>? IsOnScreen { get; set; }
+
     public bool MatchStarted => IsMatchStarted?.Invoke()
         ?? NetworkGameController.Instance is { State: MatchState.Playing or MatchState.GameOver };
 

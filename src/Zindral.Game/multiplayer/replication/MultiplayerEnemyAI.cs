@@ -36,6 +36,9 @@ public sealed partial class MultiplayerEnemyAI : EnemyAI, IReplicated
     private bool started;
     private static readonly Random coin = new();
 
+    /// <summary>The match state of the client this copy belongs to.</summary>
+    public MatchRoster? Roster => roster;
+
     private bool IsMaster => roster?.Client.IsMasterClient ?? false;
 
     public void SetID(byte id) => enemyID = id;
