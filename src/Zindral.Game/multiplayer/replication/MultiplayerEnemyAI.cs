@@ -103,7 +103,14 @@ public sealed partial class MultiplayerEnemyAI : EnemyAI, IReplicated
         if (call.Args is not [{ Type: NetValueType.Byte } id] || roster == null) return;
         enemyID = id.AsByte();
         Log.Info($"enemy {view?.ViewId} is number {enemyID}");
-        if (Parameters() is { } parameters) LevelLoader.InitEnemyParameters(SceneObject, parameters);
+        if (Parameters() is { } parameters)
+        {
+            // The master placed the enemy for its scale already; this copy came at that place.
+            var position = BodyPosition;
+            LevelLoader.InitEnemyParameters(SceneObject, parameters);
+            PlaceAt(position);
+            Transform.Position = position;
+        }
         character?.InitHealth();
         character?.Heal(0, true);
     }
