@@ -27,8 +27,8 @@ public sealed class EnemyReplicationTests : IAsyncLifetime
 
     private static MultiplayerEnemyAI Brain(SceneObject o) => o.GetComponent<MultiplayerEnemyAI>()!;
 
-    [Fact]
-    public void AnEnemyKilledByAPlayerWhoIsNotTheMasterCountsOnceForThatPlayerAndGoesEverywhere()
+    /// <summary>Ann, the master, and Bob in a room with one skeleton (60 health) far from both; its two copies.</summary>
+    private (RoomClient Ann, RoomClient Bob, NetworkView View, Character OnAnn, Character OnBob) AnnBobAndASkeleton()
     {
         var ann = match.Connect("Ann");
         var bob = match.Connect("Bob");
@@ -37,6 +37,13 @@ public sealed class EnemyReplicationTests : IAsyncLifetime
         var onAnn = ((SceneObject)view.SceneObject!).GetComponent<Character>()!;
         var onBob = match.CharacterOn(bob, view.ViewId);
         match.Frames(5);
+        return (ann, bob, view, onAnn, onBob);
+    }
+
+    [Fact]
+    public void AnEnemyKilledByAPlayerWhoIsNotTheMasterCountsOnceForThatPlayerAndGoesEverywhere()
+    {
+        var (ann, bob, view, onAnn, onBob) = AnnBobAndASkeleton();
 
         // A blow that leaves it alive travels as its amount.
         onBob.ApplyDamage(20, 1f, false, true);
@@ -55,13 +62,7 @@ public sealed class EnemyReplicationTests : IAsyncLifetime
     [Fact]
     public void AHealOf255OnAnEnemyArrivesAsAFullHeal()
     {
-        var ann = match.Connect("Ann");
-        var bob = match.Connect("Bob");
-        match.Meet(ann, bob);
-        var view = match.SpawnEnemy(ann, 30f);
-        var onAnn = ((SceneObject)view.SceneObject!).GetComponent<Character>()!;
-        var onBob = match.CharacterOn(bob, view.ViewId);
-        match.Frames(5);
+        var (_, _, _, onAnn, onBob) = AnnBobAndASkeleton();
         onAnn.ApplyDamage(50, 0f, false, false);
         match.Until(() => onBob.CurrentHealth == 10, "the damage arrives");
         onAnn.Heal(255, false);

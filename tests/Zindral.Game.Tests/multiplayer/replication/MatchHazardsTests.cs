@@ -22,6 +22,10 @@ public sealed class MatchHazardsTests : IAsyncLifetime
         var ann = rooms.Connect("Ann");
         Assert.True(ann.CreateRoom(new RoomOptions { MaxPlayers = 2 }));
         rooms.Until(() => ann.InRoom, "Ann's room");
+        // The scene's own loader, with nothing to load: the game controller asks it for the level as it starts.
+        var loader = new SceneObject("loader").AddComponent<LevelLoader>();
+        loader.loadOnStart = false;
+        loader.leaveOnFailure = false;
         new SceneObject("game").AddComponent<GameController>();
         var jet = new SceneObject("flamer");
         jet.AddComponent<BoxCollider2D>().IsTrigger = true;
