@@ -14,6 +14,7 @@ public sealed class PlayerReplicationTests : IAsyncLifetime
     private Character annOwn = null!;
     private Character annOnBob = null!;
     private Character bobOnAnn = null!;
+    private Character bobOwn = null!;
 
     public async Task InitializeAsync()
     {
@@ -22,7 +23,7 @@ public sealed class PlayerReplicationTests : IAsyncLifetime
         bob = match.Connect("Bob");
         match.Meet(ann, bob);
         annOwn = match.Spawn(ann, 5f);
-        var bobOwn = match.Spawn(bob, 10f);
+        bobOwn = match.Spawn(bob, 10f);
         annOnBob = match.CharacterOn(bob, ReplicatedMatch.ViewOf(annOwn));
         bobOnAnn = match.CharacterOn(ann, ReplicatedMatch.ViewOf(bobOwn));
         match.Frames(5);
@@ -88,6 +89,18 @@ public sealed class PlayerReplicationTests : IAsyncLifetime
             return MathF.Abs(x - start.X) < 0.05f && annOnBob.CurrentHealth == 100;
         }, "Bob's copy of Ann is back at the start with full life");
         Assert.Equal(0, between);
+    }
+
+    [Fact]
+    public void TheOwnCharacterIsDrawnAboveTheOthersWhichShareTheLocalPlayersBand()
+    {
+        static int FirstOrder(SceneObject o) => o.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.SortingOrder;
+        var template = FirstOrder(match.Templates[ReplicatedMatch.Hero]);
+        Assert.Equal(1, bob.LocalPlayer!.PlayerNumber);
+        Assert.Equal(template + 50, FirstOrder(bobOwn.SceneObject));
+        Assert.Equal(template + 10, FirstOrder(annOnBob.SceneObject));
+        Assert.Equal(template + 50, FirstOrder(annOwn.SceneObject));
+        Assert.Equal(template, FirstOrder(bobOnAnn.SceneObject));
     }
 
     [Fact]
