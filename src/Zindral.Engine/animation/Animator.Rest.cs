@@ -40,17 +40,8 @@ public sealed partial class Animator
         return true;
     }
 
-    private bool Blocked(AnimatorTransition t)
-    {
-        var conditions = t.Conditions;
-        var indices = t.parameterIndices;
-        for (var i = 0; i < conditions.Count; i++)
-        {
-            var pi = indices != null && indices.Length == conditions.Count ? indices[i] : controller!.ParameterIndex(conditions[i].Parameter);
-            if (pi < 0 || !conditions[i].Holds(values[pi])) return true;
-        }
-        return false;
-    }
+    /// <summary>A condition fails now (a transition without conditions waits only for its exit time, so it is never blocked).</summary>
+    private bool Blocked(AnimatorTransition t) => t.Conditions.Count > 0 && !ConditionsHold(t);
 
     /// <summary>Adds <paramref name="elapsed"/> seconds (before this animator's speed) to every layer's clip time.</summary>
     internal void CatchUp(float elapsed)

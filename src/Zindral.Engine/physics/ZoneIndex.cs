@@ -31,19 +31,7 @@ internal sealed class ZoneIndex
         zone.zoneBounds = zone.zoneSkin.Bounds; // with the skin: every collider that may meet it is a candidate
         zone.zoneIndex = all.Count;
         all.Add(zone);
-        CellRange(zone.zoneBounds, out var x0, out var y0, out var x1, out var y1);
-        if ((double)(x1 - x0 + 1) * (y1 - y0 + 1) > MaximumCells)
-        {
-            large.Add(zone);
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-            {
-                var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider2D>(4);
-                list.Add(zone);
-            }
+        Place(zone, add: true);
     }
 
     public void Remove(Collider2D zone)
@@ -55,16 +43,30 @@ internal sealed class ZoneIndex
         last.zoneIndex = index;
         all.RemoveAt(all.Count - 1);
         zone.zoneIndex = -1;
+        Place(zone, add: false);
+    }
+
+    /// <summary>Puts the zone into (or takes it out of) the cells its box covers, or the list of large zones.</summary>
+    private void Place(Collider2D zone, bool add)
+    {
         CellRange(zone.zoneBounds, out var x0, out var y0, out var x1, out var y1);
         if ((double)(x1 - x0 + 1) * (y1 - y0 + 1) > MaximumCells)
         {
-            large.Remove(zone);
+            if (add) large.Add(zone);
+            else large.Remove(zone);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
-                if (!cells.TryGetValue(Key(x, y), out var list)) continue;
+                var key = Key(x, y);
+                if (add)
+                {
+                    if (!cells.TryGetValue(key, out var fresh)) cells[key] = fresh = new List<Collider2D>(4);
+                    fresh.Add(zone);
+                    continue;
+                }
+                if (!cells.TryGetValue(key, out var list)) continue;
                 var i = list.IndexOf(zone);
                 if (i < 0) continue;
                 list[i] = list[^1];
