@@ -46,7 +46,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (id < 0 || id >= treeOf.Length || treeOf[id] == NoTree) continue;
             if (treeOf[id] == KindOf(f)) continue;
             Unmirror(id);
-            Mirror(id, ref proxy);
+            // The library keeps the box current in its broad phase, which is where it is read.
+            inner.GetFatAABB(id, out var box);
+            Mirror(id, f, box);
         }
     }
 
@@ -57,12 +59,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return layer * 2 + (f.IsSensor ? 1 : 0);
     }
 
-    private void Mirror(int id, ref FixtureProxy proxy)
+    private void Mirror(int id, Fixture fixture, AABB box)
     {
         Grow(id);
-        var kind = KindOf(proxy.Fixture);
+        var kind = KindOf(fixture);
         var tree = trees[kind] ??= new DynamicTree<int>();
-        var node = tree.AddProxy(ref proxy.AABB);
+        var node = tree.AddProxy(ref box);
         tree.SetUserData(node, id);
         treeOf[id] = kind;
         nodeOf[id] = node;
@@ -99,7 +101,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         inner.SetProxy(proxyId, ref proxy);
         Unmirror(proxyId);
-        if (proxy.Fixture != null) Mirror(proxyId, ref proxy);
+        if (proxy.Fixture != null) Mirror(proxyId, proxy.Fixture, proxy.AABB);
     }
 
     public void RemoveProxy(int proxyId)

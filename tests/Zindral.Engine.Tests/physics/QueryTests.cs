@@ -77,6 +77,8 @@ public sealed class QueryTests : PhysicsTestBase
         var hit = Physics2D.Raycast(new Vector2(10, 20), -Vector2.UnitY, 50f, Layers.GetMask("Enemy"));
         Assert.Same(body.GetComponent<BoxCollider2D>(), hit.Collider);
         Assert.Equal(body.Position.Y + 0.9f, hit.Point.Y, 3);
+        body.SceneObject.Layer = Player; // moved first, then to another layer: still found where it is
+        Assert.Equal(body.Position.Y + 0.9f, Physics2D.Raycast(new Vector2(10, 20), -Vector2.UnitY, 50f, Layers.GetMask("Player")).Point.Y, 3);
     }
 
     [Fact]
