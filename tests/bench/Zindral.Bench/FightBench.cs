@@ -31,6 +31,7 @@ public sealed class FightBench : IBench
 
             GameSceneBench.Load("peaceful");
             var peaceful = Fight(BaselineSteps).StepMs;
+            WarmUp("fight");
             GameSceneBench.Load("fight");
             var fight = Fight(LateStep);
             BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight.StepMs, "no enemies", peaceful);
@@ -41,6 +42,18 @@ public sealed class FightBench : IBench
             output.WriteLine($"damage the player took: {fight.DamageTaken} (healed as it went)");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
+    }
+
+    private const int WarmUpSteps = 500;
+
+    /// <summary>
+    /// Plays a level's fight once unmeasured: the enemies' code is then compiled at its full tier, so that
+    /// the first rounds of the measured fight show the game, not the compiler.
+    /// </summary>
+    internal static void WarmUp(string level)
+    {
+        GameSceneBench.Load(level);
+        Fight(WarmUpSteps);
     }
 
     /// <summary>Rounds at the start of a fight, while (almost) every enemy still stands.</summary>

@@ -29,6 +29,7 @@ public sealed class WorstCaseBench : IBench
             var coinsObjects = GameSceneBench.Load("coins");
             var coins = FightBench.Fight(Steps).StepMs;
             var loadMs = BenchReport.MedianMs(3, () => GameSceneBench.Load("crowd"), warmups: 0);
+            FightBench.WarmUp("crowd");
             var crowdObjects = GameSceneBench.Load("crowd");
             var enemies = LiveEnemies.Count(SceneManager.ActiveScene);
             var fight = FightBench.Fight(Steps);
