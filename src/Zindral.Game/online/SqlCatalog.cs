@@ -275,7 +275,8 @@ public sealed partial class SqlCatalog : ICatalogAccess
     private static DbCommand Command(DbConnection connection, string sql, params SqlArg[] args) =>
         Command(connection, sql, null, args);
 
-    private static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params SqlArg[] args)
+    /// <summary>A command of <paramref name="sql"/> with its typed parameters (also for tests that write a catalog of their own).</summary>
+    internal static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params SqlArg[] args)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -191,16 +191,7 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
 
     private static int Execute(System.Data.Common.DbConnection connection, string sql, SqlArg[] args)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var arg in args)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = arg.Name;
-            parameter.DbType = arg.Type;
-            parameter.Value = arg.Value;
-            command.Parameters.Add(parameter);
-        }
+        using var command = SqlCatalog.Command(connection, sql, null, args);
         return command.ExecuteNonQuery();
     }
 }
