@@ -10,8 +10,9 @@ namespace Zindral.Game.Online;
 /// <list type="bullet">
 /// <item>LEVEL_ID_BLOCKS: how many listed levels (whose creator has a user row) each block of
 /// <see cref="BlockSize"/> ids holds, for the newest and oldest orders.</item>
-/// <item>LEVEL_TOP_GROUPS and LEVEL_TOP_BLOCKS: the same per (STARS, CNT_SCORE), and per id block
-/// inside it, for the top-rated order.</item>
+/// <item>LEVEL_TOP_STARS, LEVEL_TOP_GROUPS and LEVEL_TOP_BLOCKS: the same per STARS, per (STARS,
+/// CNT_SCORE) and per id block inside that, for the top-rated order: each step reads only the rows
+/// under the one found before it.</item>
 /// <item>LEVEL_NGRAMS: every piece of up to three characters of each name, by position (the last
 /// two positions hold the name's last two and last one characters, so a mask of one or two
 /// characters is the start of some piece). Pieces compare as the names do (case-insensitively).</item>
@@ -26,9 +27,10 @@ public static class CatalogListIndex
     public const int IndexedNameLength = 255;
 
     /// <summary>The index's tables, read by the catalog's account.</summary>
-    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS"];
+    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS"];
 
     private static readonly string[] IdBlockKey = ["BLOCK"];
+    private static readonly string[] TopStarsKey = ["STARS"];
     private static readonly string[] TopGroupKey = ["STARS", "CNT_SCORE"];
     private static readonly string[] TopBlockKey = ["STARS", "CNT_SCORE", "BLOCK"];
 
@@ -36,6 +38,7 @@ public static class CatalogListIndex
     public static IReadOnlyList<string> Create(Dialect d) =>
     [
         Table(d, "LEVEL_ID_BLOCKS", "BLOCK " + Int(d) + " NOT NULL", "LISTED " + Int(d) + " NOT NULL", "PRIMARY KEY (BLOCK)"),
+        Table(d, "LEVEL_TOP_STARS", "STARS BIGINT NOT NULL", "LISTED " + Int(d) + " NOT NULL", "PRIMARY KEY (STARS)"),
         Table(d, "LEVEL_TOP_GROUPS", "STARS BIGINT NOT NULL", "CNT_SCORE " + Int(d) + " NOT NULL", "LISTED " + Int(d) + " NOT NULL",
             "PRIMARY KEY (STARS, CNT_SCORE)"),
         Table(d, "LEVEL_TOP_BLOCKS", "STARS BIGINT NOT NULL", "CNT_SCORE " + Int(d) + " NOT NULL", "BLOCK " + Int(d) + " NOT NULL",
@@ -76,6 +79,8 @@ public static class CatalogListIndex
         [
             "DELETE FROM LEVEL_ID_BLOCKS",
             $"INSERT INTO LEVEL_ID_BLOCKS (BLOCK, LISTED) SELECT {block}, {listed} {levelsAndCreators}GROUP BY {block}",
+            "DELETE FROM LEVEL_TOP_STARS",
+            $"INSERT INTO LEVEL_TOP_STARS (STARS, LISTED) SELECT LEVELS.STARS, {listed} {levelsAndCreators}GROUP BY LEVELS.STARS",
             "DELETE FROM LEVEL_TOP_GROUPS",
             $"INSERT INTO LEVEL_TOP_GROUPS (STARS, CNT_SCORE, LISTED) SELECT LEVELS.STARS, LEVELS.CNT_SCORE, {listed} {levelsAndCreators}" +
             "GROUP BY LEVELS.STARS, LEVELS.CNT_SCORE",
@@ -109,7 +114,7 @@ public static class CatalogListIndex
         var listed = $"(SELECT COUNT(*) FROM USERS WHERE USERS.ID = {row}.ID_CREATOR)";
         var block = Block(d, row + ".ID");
         var targets = top
-            ? new[] { ("LEVEL_TOP_GROUPS", TopGroupKey, new[] { row + ".STARS", row + ".CNT_SCORE" }), ("LEVEL_TOP_BLOCKS", TopBlockKey, new[] { row + ".STARS", row + ".CNT_SCORE", block }) }
+            ? new[] { ("LEVEL_TOP_STARS", TopStarsKey, new[] { row + ".STARS" }), ("LEVEL_TOP_GROUPS", TopGroupKey, new[] { row + ".STARS", row + ".CNT_SCORE" }), ("LEVEL_TOP_BLOCKS", TopBlockKey, new[] { row + ".STARS", row + ".CNT_SCORE", block }) }
             : [("LEVEL_ID_BLOCKS", IdBlockKey, new[] { block })];
         foreach (var (table, key, values) in targets)
             yield return remove ? Subtract(table, key, values, listed) : Add(d, table, key, values, listed);
@@ -134,6 +139,8 @@ public static class CatalogListIndex
             $"(SELECT COUNT(*) FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator} AND {match.Replace("@T", table)})";
         yield return $"UPDATE LEVEL_ID_BLOCKS SET LISTED = LISTED {sign} {Count("LEVEL_ID_BLOCKS", $"{block} = @T.BLOCK")} " +
                      $"WHERE BLOCK IN (SELECT {block} FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
+        yield return $"UPDATE LEVEL_TOP_STARS SET LISTED = LISTED {sign} {Count("LEVEL_TOP_STARS", "LEVELS.STARS = @T.STARS")} " +
+                     $"WHERE STARS IN (SELECT LEVELS.STARS FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
         yield return $"UPDATE LEVEL_TOP_GROUPS SET LISTED = LISTED {sign} {Count("LEVEL_TOP_GROUPS", "LEVELS.STARS = @T.STARS AND LEVELS.CNT_SCORE = @T.CNT_SCORE")} " +
                      $"WHERE (STARS, CNT_SCORE) IN (SELECT LEVELS.STARS, LEVELS.CNT_SCORE FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
         yield return $"UPDATE LEVEL_TOP_BLOCKS SET LISTED = LISTED {sign} " +

@@ -138,30 +138,38 @@ public sealed partial class SqlCatalog
     }
 
     /// <summary>
-    /// Top-rated from row <paramref name="levelFrom"/>: the (stars, ratings) group that holds the
-    /// row, the id block inside it, the level at that row, then the page from that level on.
+    /// Top-rated from row <paramref name="levelFrom"/>: the stars that hold the row, the (stars,
+    /// ratings) group among them, the id block inside it, the level at that row, then the page from
+    /// that level on; null past the end. Where the counts disagree with the rows (a catalog written
+    /// to without its triggers) the page is read by passing over the rows before it, slower but right.
     /// </summary>
     private (string sql, SqlArg[] args)? TopSeek(DbConnection connection, DbTransaction transaction, int levelFrom, long count)
     {
+        var starsRow = Row(connection, transaction,
+            "SELECT STARS, UPTO - LISTED FROM (SELECT STARS, LISTED, SUM(LISTED) OVER (ORDER BY STARS DESC ROWS UNBOUNDED PRECEDING) AS UPTO " +
+            "FROM LEVEL_TOP_STARS) AS S WHERE UPTO > @from ORDER BY STARS DESC LIMIT 1", SqlArg.Long("@from", levelFrom));
+        if (starsRow == null) return null;
+        (string, SqlArg[]) passingOver = (Page("", TopOrder), [SqlArg.Long("@count", count), SqlArg.Long("@offset", levelFrom)]);
+        var stars = SqlArg.Long("@stars", Convert.ToInt64(starsRow[0], CultureInfo.InvariantCulture));
         var group = Row(connection, transaction,
             "SELECT STARS, CNT_SCORE, UPTO - LISTED FROM (SELECT STARS, CNT_SCORE, LISTED, SUM(LISTED) OVER " +
-            "(ORDER BY STARS DESC, CNT_SCORE DESC ROWS UNBOUNDED PRECEDING) AS UPTO FROM LEVEL_TOP_GROUPS) AS G " +
-            "WHERE UPTO > @from ORDER BY STARS DESC, CNT_SCORE DESC LIMIT 1", SqlArg.Long("@from", levelFrom));
-        if (group == null) return null;
-        var stars = SqlArg.Long("@stars", Convert.ToInt64(group[0], CultureInfo.InvariantCulture));
+            "(ORDER BY CNT_SCORE DESC ROWS UNBOUNDED PRECEDING) AS UPTO FROM LEVEL_TOP_GROUPS WHERE STARS = @stars) AS G " +
+            "WHERE UPTO > @from ORDER BY CNT_SCORE DESC LIMIT 1",
+            stars, SqlArg.Long("@from", levelFrom - Convert.ToInt64(starsRow[1], CultureInfo.InvariantCulture)));
+        if (group == null) return passingOver;
         var ratings = SqlArg.Long("@ratings", Convert.ToInt64(group[1], CultureInfo.InvariantCulture));
-        var inGroup = levelFrom - Convert.ToInt64(group[2], CultureInfo.InvariantCulture);
+        var inGroup = levelFrom - Convert.ToInt64(starsRow[1], CultureInfo.InvariantCulture) - Convert.ToInt64(group[2], CultureInfo.InvariantCulture);
         var block = Row(connection, transaction,
             "SELECT BLOCK, UPTO - LISTED FROM (SELECT BLOCK, LISTED, SUM(LISTED) OVER (ORDER BY BLOCK ROWS UNBOUNDED PRECEDING) AS UPTO " +
             "FROM LEVEL_TOP_BLOCKS WHERE STARS = @stars AND CNT_SCORE = @ratings) AS B WHERE UPTO > @from ORDER BY BLOCK LIMIT 1",
             stars, ratings, SqlArg.Long("@from", inGroup));
-        if (block == null) throw new InvalidOperationException("the list index's group and block counts disagree");
+        if (block == null) return passingOver;
         var first = Row(connection, transaction,
             "SELECT " + backend.JoinInOrder + "LEVELS.ID " + Joined + "WHERE LEVELS.STARS = @stars AND LEVELS.CNT_SCORE = @ratings AND LEVELS.ID >= @edge " +
             "ORDER BY LEVELS.ID ASC LIMIT 1 OFFSET @offset",
             stars, ratings, SqlArg.Long("@edge", Convert.ToInt64(block[0], CultureInfo.InvariantCulture) * CatalogListIndex.BlockSize),
             SqlArg.Long("@offset", inGroup - Convert.ToInt64(block[1], CultureInfo.InvariantCulture)));
-        if (first == null) throw new InvalidOperationException("the list index counts a level that is not listed");
+        if (first == null) return passingOver;
         return ("SELECT " + backend.JoinInOrder + ListColumns + Joined +
                 "WHERE LEVELS.STARS <= @stars AND (LEVELS.STARS < @stars OR LEVELS.CNT_SCORE < @ratings OR " +
                 "(LEVELS.CNT_SCORE = @ratings AND LEVELS.ID >= @first)) " + TopOrder + "LIMIT @count",
