@@ -58,12 +58,8 @@ public static class RelayBench
         var serverListener = new EventBasedNetListener();
         var server = new NetManager(serverListener) { UnsyncedEvents = true, UpdateTime = 1, IPv6Enabled = false, AutoRecycle = true };
         serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
-        // Sent at once, as the room service sends what it relays: both paths flush alike.
         serverListener.NetworkReceiveEvent += (peer, reader, _, method) =>
-        {
             peer.Send(reader.RawData, reader.Position, reader.AvailableBytes, method);
-            server.TriggerUpdate();
-        };
         server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         try
         {

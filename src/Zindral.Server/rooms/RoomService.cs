@@ -285,19 +285,15 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         {
             if (HasPendingKicks)
                 lock (_gate) FlushKicks();
+            return;
         }
-        else
+        lock (_gate)
         {
-            lock (_gate)
-            {
-                if (_stopping || session.Closed) return;
-                Confirm(session);
-                Handle(session, data, method);
-                FlushKicks();
-            }
+            if (_stopping || session.Closed) return;
+            Confirm(session);
+            Handle(session, data, method);
+            FlushKicks();
         }
-        // What the message made the service send leaves now instead of at the transport's next update, up to UpdateTime later.
-        _net?.TriggerUpdate();
     }
 
     /// <summary>A relayed call, event or position stream of a client in a room: handled under that room's lock only.</summary>
