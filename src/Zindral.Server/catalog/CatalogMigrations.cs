@@ -10,7 +10,10 @@ namespace Zindral.Server.Catalog;
 public static class CatalogMigrations
 {
     /// <summary>Tables the catalog's account may read and write (DML only).</summary>
-    public static readonly IReadOnlyList<string> GameTables = [.. CatalogSchema.Tables, .. CatalogListIndex.Tables];
+    public static readonly IReadOnlyList<string> GameTables = CatalogSchema.Tables;
+
+    /// <summary>Tables the catalog's account only reads: the list index, which the triggers (running as the migration account) keep.</summary>
+    public static readonly IReadOnlyList<string> IndexTables = CatalogListIndex.Tables;
 
     public static readonly IReadOnlyList<CatalogMigration> All =
     [
