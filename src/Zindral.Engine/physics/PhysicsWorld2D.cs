@@ -241,9 +241,8 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     {
         for (var i = 0; i < childColliders.Count; i++) UpdateShapeIfMoved(childColliders[i]);
         // Zones under a parent learn of its moves only by looking.
-        var zones = Zones.All;
-        for (var i = 0; i < zones.Count; i++)
-            if (zones[i].Transform.Parent != null) MoveZone(zones[i]);
+        var zones = Zones.Parented(Scene.HierarchyVersion);
+        for (var i = 0; i < zones.Count; i++) MoveZone(zones[i]);
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];

@@ -17,6 +17,9 @@ internal sealed class ZoneIndex
     private readonly Dictionary<long, List<Collider2D>> cells = new();
     private readonly List<Collider2D> all = new();
     private readonly List<Collider2D> large = new();
+    /// <summary>Zones with a parent, which may move without telling; as of <see cref="parentedVersion"/> of the hierarchy.</summary>
+    private readonly List<Collider2D> parented = new();
+    private int parentedVersion = -1;
     private int visit;
 
     public int Count => all.Count;
@@ -26,12 +29,18 @@ internal sealed class ZoneIndex
 
     public void Add(Collider2D zone)
     {
-        zone.zoneShape = zone.GetWorldGeometry();
-        zone.zoneSkin = ShapeMath.WithSkin(zone.zoneShape);
-        zone.zoneBounds = zone.zoneSkin.Bounds; // with the skin: every collider that may meet it is a candidate
+        Pose(zone);
         zone.zoneIndex = all.Count;
         all.Add(zone);
         Place(zone, add: true);
+        if (zone.Transform.Parent != null) parented.Add(zone);
+    }
+
+    private static void Pose(Collider2D zone)
+    {
+        zone.zoneShape = zone.GetWorldGeometry();
+        zone.zoneSkin = ShapeMath.WithSkin(zone.zoneShape);
+        zone.zoneBounds = zone.zoneSkin.Bounds; // with the skin: every collider that may meet it is a candidate
     }
 
     public void Remove(Collider2D zone)
@@ -44,6 +53,10 @@ internal sealed class ZoneIndex
         all.RemoveAt(all.Count - 1);
         zone.zoneIndex = -1;
         Place(zone, add: false);
+        var p = parented.IndexOf(zone);
+        if (p < 0) return;
+        parented[p] = parented[^1];
+        parented.RemoveAt(parented.Count - 1);
     }
 
     /// <summary>Puts the zone into (or takes it out of) the cells its box covers, or the list of large zones.</summary>
@@ -74,11 +87,27 @@ internal sealed class ZoneIndex
             }
     }
 
-    /// <summary>Re-poses a zone whose transform changed.</summary>
+    /// <summary>Re-poses a zone whose transform changed (the lists keep their order, so a walk over them may move zones).</summary>
     public void Move(Collider2D zone)
     {
-        Remove(zone);
-        Add(zone);
+        if (zone.zoneIndex < 0) return;
+        Place(zone, add: false);
+        Pose(zone);
+        Place(zone, add: true);
+    }
+
+    /// <summary>
+    /// The zones under a parent. Any parent may move them, so they are looked at every step; which
+    /// zones have one is looked over again only after the hierarchy changed.
+    /// </summary>
+    public List<Collider2D> Parented(int hierarchyVersion)
+    {
+        if (hierarchyVersion == parentedVersion) return parented;
+        parentedVersion = hierarchyVersion;
+        parented.Clear();
+        foreach (var zone in all)
+            if (zone.Transform.Parent != null) parented.Add(zone);
+        return parented;
     }
 
     /// <summary>Adds the zones whose world box meets <paramref name="box"/>, each once.</summary>
@@ -115,6 +144,8 @@ internal sealed class ZoneIndex
         foreach (var zone in all) zone.zoneIndex = -1;
         all.Clear();
         large.Clear();
+        parented.Clear();
+        parentedVersion = -1;
         cells.Clear();
     }
 
