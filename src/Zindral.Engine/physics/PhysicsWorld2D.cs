@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private PhysicsWorld2D(Scene scene)
     {
         Scene = scene;
-        World = new World(Physics2D.Gravity.ToAether());
+        World = new World(new MovingPairsBroadPhase()) { Gravity = Physics2D.Gravity.ToAether() };
         Filter = new CollisionFilter();
         World.ContactManager.ContactFilter = Filter.ShouldCollide;
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
