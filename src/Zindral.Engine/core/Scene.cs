@@ -93,7 +93,7 @@ public sealed class Scene
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.SceneObject, tag, results);
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectTag(o.Transform.GetChild(i).SceneObject, tag, results);
     }
 
     /// <summary>Every live component of type T in the scene (active objects, enabled or not).</summary>

@@ -17,6 +17,9 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
 
     private readonly DynamicTree<FixtureProxy> tree = new();
     private readonly BroadPhaseQueryCallback collectPair;
+    private readonly BroadPhaseQueryCallback collectStillPair;
+    private readonly HashSet<int> queriedMoving = new();
+    private readonly HashSet<int> stillMoved = new();
     private int[] moved = new int[128];
     private int movedCount;
     /// <summary>Each pair as (lower id &lt;&lt; 32 | higher id): sorted, that is the library's order of pairs.</summary>
@@ -25,7 +28,14 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
     private int queryProxyId;
     private Fixture? queryFixture;
 
-    public MovingPairsBroadPhase() => collectPair = CollectPair;
+    public MovingPairsBroadPhase()
+    {
+        collectPair = CollectPair;
+        collectStillPair = CollectStillPair;
+    }
+
+    /// <summary>The world's bodies, where the moving proxies are found (set once the world exists).</summary>
+    public BodyCollection? Bodies { get; set; }
 
     public int ProxyCount { get; private set; }
 
@@ -71,14 +81,23 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
         pairCount = 0;
         for (var i = 0; i < movedCount; i++)
         {
-            queryProxyId = moved[i];
-            if (queryProxyId == NullProxy) continue;
-            queryFixture = tree.GetUserData(queryProxyId).Fixture;
-            // The fat box, so that pairs that may touch soon exist already.
-            tree.GetFatAABB(queryProxyId, out var fat);
-            tree.Query(collectPair, ref fat);
+            var id = moved[i];
+            if (id == NullProxy) continue;
+            var fixture = tree.GetUserData(id).Fixture;
+            if (CollisionFilter.Moves(fixture))
+            {
+                queriedMoving.Add(id);
+                QueryAround(id, fixture, collectPair);
+            }
+            else
+            {
+                stillMoved.Add(id);
+            }
         }
         movedCount = 0;
+        PairStillMoved();
+        queriedMoving.Clear();
+        stillMoved.Clear();
         queryFixture = null;
 
         // Sorted, duplicates (both proxies moved) sit side by side.
@@ -92,6 +111,48 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
             while (k < pairCount && pairs[k] == pair) k++;
         }
     }
+
+    /// <summary>
+    /// A still proxy pairs only with moving ones, and those that moved found it already. A level's
+    /// thousands of new still proxies look for the few other moving proxies from those proxies' side:
+    /// the same pairs, from a few hundred searches of the tree instead of one per still proxy.
+    /// </summary>
+    private void PairStillMoved()
+    {
+        if (stillMoved.Count == 0) return;
+        if (stillMoved.Count < StillSearchesWorthTurning || Bodies == null)
+        {
+            foreach (var id in stillMoved) QueryAround(id, tree.GetUserData(id).Fixture, collectPair);
+            return;
+        }
+        for (var b = 0; b < Bodies.Count; b++)
+        {
+            var fixtures = Bodies[b].FixtureList;
+            for (var f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                if (!CollisionFilter.Moves(fixture)) continue;
+                for (var p = 0; p < fixture.ProxyCount; p++)
+                {
+                    var id = fixture.Proxies[p].ProxyId;
+                    if (!queriedMoving.Contains(id)) QueryAround(id, fixture, collectStillPair);
+                }
+            }
+        }
+    }
+
+    private const int StillSearchesWorthTurning = 256;
+
+    private void QueryAround(int proxyId, Fixture fixture, BroadPhaseQueryCallback collect)
+    {
+        queryProxyId = proxyId;
+        queryFixture = fixture;
+        // The fat box, so that pairs that may touch soon exist already.
+        tree.GetFatAABB(proxyId, out var fat);
+        tree.Query(collect, ref fat);
+    }
+
+    private bool CollectStillPair(int proxyId) => !stillMoved.Contains(proxyId) || CollectPair(proxyId);
 
     private bool CollectPair(int proxyId)
     {

@@ -39,7 +39,9 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private PhysicsWorld2D(Scene scene)
     {
         Scene = scene;
-        World = new World(new MovingPairsBroadPhase()) { Gravity = Physics2D.Gravity.ToAether() };
+        var broadPhase = new MovingPairsBroadPhase();
+        World = new World(broadPhase) { Gravity = Physics2D.Gravity.ToAether() };
+        broadPhase.Bodies = World.BodyList;
         Filter = new CollisionFilter();
         World.ContactManager.ContactFilter = Filter.ShouldCollide;
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);

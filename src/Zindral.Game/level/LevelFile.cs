@@ -58,7 +58,7 @@ public static class LevelFile
             try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-                file = ReadCapped(stream);
+                file = ReadCapped(stream, (int)Math.Min(stream.Length, MaxBytes));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -151,7 +151,7 @@ public static class LevelFile
         {
             using var input = new MemoryStream(file, writable: false);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
-            return ReadCapped(gzip);
+            return ReadCapped(gzip, StatedLength(file));
         }
         catch (InvalidDataException e)
         {
@@ -159,19 +159,38 @@ public static class LevelFile
         }
     }
 
-    private static byte[] ReadCapped(Stream stream)
+    /// <summary>
+    /// The decompressed length a gzip stream states in its last four bytes (that of its last member),
+    /// capped: only a first guess for the buffer, never trusted.
+    /// </summary>
+    private static int StatedLength(byte[] file) =>
+        (int)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(file.Length - 4)), MaxBytes);
+
+    /// <summary>Everything <paramref name="stream"/> holds, up to <see cref="MaxBytes"/>, read into a buffer of <paramref name="expected"/> bytes first.</summary>
+    private static byte[] ReadCapped(Stream stream, int expected = 81920)
     {
-        using var output = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        var buffer = new byte[Math.Max(expected, 16)];
+        var length = 0;
+        while (true)
         {
-            if (output.Length + read > MaxBytes)
-                throw new LevelFileException($"larger than {MaxBytes / (1024 * 1024)} MiB");
-            output.Write(buffer, 0, read);
+            if (length == buffer.Length)
+            {
+                // Full: one more byte tells whether the stream ends here.
+                var next = stream.ReadByte();
+                if (next < 0) return buffer;
+                if (length + 1 > MaxBytes) throw TooLarge();
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 16), MaxBytes));
+                buffer[length++] = (byte)next;
+            }
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
         }
-        return output.ToArray();
+        if (length > MaxBytes) throw TooLarge();
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
+
+    private static LevelFileException TooLarge() => new($"larger than {MaxBytes / (1024 * 1024)} MiB");
 
     private static T WithPath<T>(string path, Func<T> read)
     {

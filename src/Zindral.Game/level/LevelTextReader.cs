@@ -97,7 +97,9 @@ internal sealed class LevelTextReader
     {
         if (Peek() != '{') throw Malformed("the level map is not an object");
         OpenObject();
-        var level = new LevelData();
+        // Sized for the cells the rest of the text can hold in the usual layout, so the map is not
+        // copied over and over while a full level fills it.
+        var level = new LevelData((int)Math.Min(LevelLimits.MaxCells, (end - pos) / BytesPerCellUsually + 1));
         long records = 0;
         Whitespace();
         if (Peek() == '}')
@@ -146,23 +148,27 @@ internal sealed class LevelTextReader
         return new CellPoint(x, y);
     }
 
+    /// <summary>Text of one cell with one record in the fixed layout, a little less (see <see cref="LevelTextWriter"/>).</summary>
+    private const int BytesPerCellUsually = 160;
+
     private ObjectData Contents()
     {
         OpenObject();
-        var data = new ObjectData();
+        List<ObjectIDs>? records = null;
         var first = true;
         while (NextMember(ref first, out var name))
         {
             if (!name.SequenceEqual("identifiersList"u8)) SkipValue();
-            else if (TryNull()) data.identifiersList = new List<ObjectIDs>();
-            else data.identifiersList = Records();
+            else if (TryNull()) records = new List<ObjectIDs>();
+            else records = Records();
         }
-        return data;
+        return new ObjectData(records ?? new List<ObjectIDs>());
     }
 
     private List<ObjectIDs> Records()
     {
-        var records = new List<ObjectIDs>();
+        // Most cells hold one object.
+        var records = new List<ObjectIDs>(1);
         if (Peek() != '[') throw Malformed("\"identifiersList\" is not an array");
         OpenArray();
         Whitespace();
