@@ -232,7 +232,7 @@ public sealed class SceneObject
             else if (c.enableCalled) CallDisable(c);
         }
         if (!live) foreach (var c in components) c.StopAllRoutines();
-        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].SceneObject.RefreshHierarchy();
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshHierarchy();
     }
 
     internal void RefreshComponentState(Component c)
@@ -300,7 +300,7 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        for (var i = Transform.Children.Count - 1; i >= 0; i--) Transform.Children[i].SceneObject.DestroyNow();
+        for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
         Scene.NoteHierarchyChange();

@@ -17,7 +17,8 @@ internal static class TileOutline
     public static void Trace(IReadOnlyCollection<(int X, int Y)> cells, Func<int, int, bool> isSolid, List<List<Vector2>> loops)
     {
         // Edges start at cell corners; corner (i, j) is the world point (i - 0.5, j - 0.5).
-        var edges = new HashSet<(int X, int Y, int Dir)>();
+        // Sized up front: a full level's main island has thousands of edges.
+        var edges = new HashSet<(int X, int Y, int Dir)>(cells.Count);
         foreach (var (x, y) in cells)
         {
             if (!isSolid(x, y - 1)) edges.Add((x, y, 0));
@@ -26,7 +27,7 @@ internal static class TileOutline
             if (!isSolid(x - 1, y)) edges.Add((x, y + 1, 3));
         }
 
-        var visited = new HashSet<(int X, int Y, int Dir)>();
+        var visited = new HashSet<(int X, int Y, int Dir)>(edges.Count);
         var corners = new List<(int X, int Y, int Dir)>();
         foreach (var first in edges)
         {

@@ -26,7 +26,7 @@ public sealed class LevelDressing : Component
     /// <summary>Gives every marked object the sprite of the sides that touch the same kind; returns how many changed.</summary>
     public static int AutoTile(IReadOnlyList<SceneObject> objects, GameContent content)
     {
-        var tiles = new Dictionary<(int X, int Y), AutoTileSprite>();
+        var tiles = new Dictionary<(int X, int Y), AutoTileSprite>(objects.Count);
         foreach (var o in objects)
         {
             if (o.IsDestroyed) continue;
