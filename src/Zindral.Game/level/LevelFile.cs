@@ -71,6 +71,13 @@ public static class LevelFile
     /// <summary>The text a new level file holds for this level (no carried members).</summary>
     public static byte[] ToText(LevelData level) => Compose(level, Array.Empty<CarriedMember>());
 
+    /// <summary>
+    /// Writes the bytes of a new level file for this level (no carried members) to
+    /// <paramref name="output"/>, composing and compressing it piece by piece; throws
+    /// <see cref="LevelFileException"/> for a level that cannot be written, with part of it written.
+    /// </summary>
+    public static void WriteTo(LevelData level, Stream output) => Compose(level, Array.Empty<CarriedMember>(), output);
+
     /// <summary>Gzip bytes of a level text, as they are stored in a file.</summary>
     public static byte[] Compress(ReadOnlySpan<byte> text)
     {
@@ -88,13 +95,12 @@ public static class LevelFile
     public static void Write(LevelData level, string path)
     {
         var carried = File.Exists(path) ? ReadCarried(path) : new List<CarriedMember>();
-        var text = Compose(level, carried);
         var temp = path + TempSuffix;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var gzip = new GZipStream(stream, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(text);
+                Compose(level, carried, stream);
                 stream.Flush(flushToDisk: true);
             }
             if (File.Exists(path))
@@ -115,6 +121,11 @@ public static class LevelFile
             TryDelete(temp);
             throw new LevelFileException($"{path}: cannot be written: {e.Message}", e);
         }
+        catch (LevelFileException)
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     private static byte[] Compose(LevelData level, IReadOnlyList<CarriedMember> carried)
@@ -122,6 +133,20 @@ public static class LevelFile
         try
         {
             return LevelTextWriter.Write(level, carried);
+        }
+        catch (ArgumentException e)
+        {
+            throw new LevelFileException($"the level cannot be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The gzip stream of the level's text, written to <paramref name="output"/> as the text is composed.</summary>
+    private static void Compose(LevelData level, IReadOnlyList<CarriedMember> carried, Stream output)
+    {
+        try
+        {
+            using var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true);
+            LevelTextWriter.Write(level, carried, gzip);
         }
         catch (ArgumentException e)
         {
