@@ -27,23 +27,15 @@ public static class LevelFile
     /// <summary>Reads the level at path; throws <see cref="LevelFileException"/> and returns no partial data.</summary>
     public static LevelData Read(string path)
     {
-        var text = ReadText(path);
-        return WithPath(path, () => LevelTextReader.ReadLevel(text, text.Length));
+        var file = ReadFile(path);
+        return WithPath(path, () => Parse(file));
     }
 
     /// <summary>Reads a level from the bytes of a level file (a gzip stream).</summary>
-    public static LevelData Read(ReadOnlySpan<byte> file)
-    {
-        var text = Decompress(file.ToArray());
-        return LevelTextReader.ReadLevel(text, text.Length);
-    }
+    public static LevelData Read(ReadOnlySpan<byte> file) => Parse(file.ToArray());
 
     /// <summary>Reads a level from a stream holding a level file.</summary>
-    public static LevelData Read(Stream file)
-    {
-        var text = Decompress(ReadCapped(file));
-        return LevelTextReader.ReadLevel(text, text.Length);
-    }
+    public static LevelData Read(Stream file) => Parse(ReadCapped(file));
 
     /// <summary>Reads a level from decompressed level text.</summary>
     public static LevelData ParseText(byte[] text) => LevelTextReader.ReadLevel(text, text.Length);
@@ -51,21 +43,43 @@ public static class LevelFile
     /// <summary>The decompressed text of the level file at path, byte for byte.</summary>
     public static byte[] ReadText(string path)
     {
+        var file = ReadFile(path);
+        return WithPath(path, () => Decompress(file));
+    }
+
+    /// <summary>The bytes of the file at path, as they are stored (a gzip stream unless damaged).</summary>
+    private static byte[] ReadFile(string path)
+    {
         if (!File.Exists(path)) throw new LevelFileException($"{path}: no such level file");
         return WithPath(path, () =>
         {
-            byte[] file;
             try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-                file = ReadCapped(stream, (int)Math.Min(stream.Length, MaxBytes));
+                return ReadCapped(stream, (int)Math.Min(stream.Length, MaxBytes));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new LevelFileException($"cannot be read: {e.Message}", e);
             }
-            return Decompress(file);
         });
+    }
+
+    /// <summary>
+    /// The level of a level file's bytes. The text (megabytes for a full level) is read into a pooled
+    /// buffer and given back once parsed: nothing of it outlives the parse.
+    /// </summary>
+    private static LevelData Parse(byte[] file)
+    {
+        var text = Decompress(file, pooled: true, out var length);
+        try
+        {
+            return LevelTextReader.ReadLevel(text, length);
+        }
+        finally
+        {
+            Release(text, pooled: true);
+        }
     }
 
     /// <summary>The text a new level file holds for this level (no carried members).</summary>
@@ -167,7 +181,10 @@ public static class LevelFile
         }
     }
 
-    internal static byte[] Decompress(byte[] file)
+    internal static byte[] Decompress(byte[] file) => Decompress(file, pooled: false, out _);
+
+    /// <summary>The decompressed bytes: exactly, or the first <paramref name="length"/> bytes of a buffer rented from the shared pool.</summary>
+    private static byte[] Decompress(byte[] file, bool pooled, out int length)
     {
         // Checked here because the runtime's gzip reader takes an empty input for an empty stream.
         if (file.Length < 18 || file[0] != 0x1F || file[1] != 0x8B)
@@ -176,7 +193,7 @@ public static class LevelFile
         {
             using var input = new MemoryStream(file, writable: false);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
-            return ReadCapped(gzip, StatedLength(file));
+            return ReadCapped(gzip, StatedLength(file), pooled, out length);
         }
         catch (InvalidDataException e)
         {
@@ -194,25 +211,51 @@ public static class LevelFile
     /// <summary>Everything <paramref name="stream"/> holds, up to <see cref="MaxBytes"/>, read into a buffer of <paramref name="expected"/> bytes first.</summary>
     private static byte[] ReadCapped(Stream stream, int expected = 81920)
     {
-        var buffer = new byte[Math.Max(expected, 16)];
-        var length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                // Full: one more byte tells whether the stream ends here.
-                var next = stream.ReadByte();
-                if (next < 0) return buffer;
-                if (length + 1 > MaxBytes) throw TooLarge();
-                Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 16), MaxBytes));
-                buffer[length++] = (byte)next;
-            }
-            var read = stream.Read(buffer, length, buffer.Length - length);
-            if (read == 0) break;
-            length += read;
-        }
-        if (length > MaxBytes) throw TooLarge();
+        var buffer = ReadCapped(stream, expected, pooled: false, out var length);
         return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
+    }
+
+    private static byte[] ReadCapped(Stream stream, int expected, bool pooled, out int length)
+    {
+        var buffer = NewBuffer(Math.Max(expected, 16), pooled);
+        length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    // Full: one more byte tells whether the stream ends here.
+                    var next = stream.ReadByte();
+                    if (next < 0) return buffer;
+                    if (length + 1 > MaxBytes) throw TooLarge();
+                    var larger = NewBuffer((int)Math.Min(buffer.Length * 2L, MaxBytes), pooled);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    Release(buffer, pooled);
+                    buffer = larger;
+                    buffer[length++] = (byte)next;
+                }
+                var read = stream.Read(buffer, length, buffer.Length - length);
+                if (read == 0) return buffer;
+                length += read;
+            }
+        }
+        catch
+        {
+            Release(buffer, pooled);
+            throw;
+        }
+    }
+
+    /// <summary>Texts up to this size come from the shared pool; a larger (hostile) one is never kept there.</summary>
+    private const int PooledBytes = 8 * 1024 * 1024;
+
+    private static byte[] NewBuffer(int size, bool pooled) =>
+        pooled && size <= PooledBytes ? System.Buffers.ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+
+    private static void Release(byte[] buffer, bool pooled)
+    {
+        if (pooled && buffer.Length <= PooledBytes) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
     }
 
     private static LevelFileException TooLarge() => new($"larger than {MaxBytes / (1024 * 1024)} MiB");
