@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Zindral.Game.Level;
@@ -8,6 +9,9 @@ namespace Zindral.Game.Level;
 /// objects), so this is a small hand-written parser over the UTF-8 bytes. It is lenient where
 /// files may differ (member order, unknown members, missing members, any JSON number, whitespace)
 /// and strict about structure. Nesting is capped so that hostile input cannot exhaust the stack.
+/// A level is read a few times a session, each time through ten thousand cells: too few calls for
+/// the runtime to optimise the per-cell methods before the load is over, so they are compiled
+/// optimised from the first read.
 /// </summary>
 internal sealed class LevelTextReader
 {
@@ -93,6 +97,7 @@ internal sealed class LevelTextReader
 
     private static readonly byte[] levelTypeNameBytes = Encoding.UTF8.GetBytes(LevelFile.LevelTypeName);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private LevelData LevelMap()
     {
         if (Peek() != '{') throw Malformed("the level map is not an object");
@@ -134,6 +139,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private CellPoint Cell()
     {
         OpenObject();
@@ -151,6 +157,7 @@ internal sealed class LevelTextReader
     /// <summary>Text of one cell with one record in the fixed layout, a little less (see <see cref="LevelTextWriter"/>).</summary>
     private const int BytesPerCellUsually = 160;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ObjectData Contents()
     {
         OpenObject();
@@ -165,6 +172,7 @@ internal sealed class LevelTextReader
         return new ObjectData(records ?? new List<ObjectIDs>());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<ObjectIDs> Records()
     {
         // Most cells hold one object.
@@ -185,6 +193,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ObjectIDs Record()
     {
         OpenObject();
@@ -201,6 +210,7 @@ internal sealed class LevelTextReader
         return ids;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float[] Parameters()
     {
         if (Peek() != '[') throw Malformed("\"customParameters\" is neither null nor an array");
@@ -219,24 +229,28 @@ internal sealed class LevelTextReader
 
     // ---- structure --------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenObject()
     {
         Expect((byte)'{');
         Enter();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseObject()
     {
         Expect((byte)'}');
         Leave();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenArray()
     {
         Expect((byte)'[');
         Enter();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseArray()
     {
         Expect((byte)']');
@@ -247,6 +261,7 @@ internal sealed class LevelTextReader
     /// Moves to the next member of the open object: false (and the object closed) at its end,
     /// otherwise true with the member's name read and the position at the start of its value.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NextMember(ref bool first, out ReadOnlySpan<byte> name)
     {
         Whitespace();
@@ -273,6 +288,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>After an array element: true when another element follows, false (array closed) at its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NextElement()
     {
         Whitespace();
@@ -286,6 +302,7 @@ internal sealed class LevelTextReader
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Enter()
     {
         if (++depth > MaxDepth) throw Malformed($"nesting deeper than {MaxDepth} levels");
@@ -295,6 +312,7 @@ internal sealed class LevelTextReader
 
     // ---- values -----------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipValue()
     {
         switch (Peek())
@@ -313,6 +331,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>Skips an object or array; object keys may be strings or, as in a level map, objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipContainer(byte close, bool objectMembers)
     {
         pos++;
@@ -349,6 +368,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryNull()
     {
         if (Peek() != 'n') return false;
@@ -356,6 +376,7 @@ internal sealed class LevelTextReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Literal(ReadOnlySpan<byte> word)
     {
         if (end - pos < word.Length || !text.AsSpan(pos, word.Length).SequenceEqual(word))
@@ -363,6 +384,7 @@ internal sealed class LevelTextReader
         pos += word.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ReadInt()
     {
         var start = pos;
@@ -385,6 +407,7 @@ internal sealed class LevelTextReader
         throw Malformed("a number is not a 32-bit integer", start);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ReadFloat()
     {
         var start = pos;
@@ -396,6 +419,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>Scans a JSON number: -? (0 | [1-9][0-9]*) (. [0-9]+)? ([eE] [+-]? [0-9]+)?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<byte> ScanNumber(out bool plainInteger)
     {
         var start = pos;
@@ -422,6 +446,7 @@ internal sealed class LevelTextReader
         return text.AsSpan(start, pos - start);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Digits()
     {
         while (pos < end && IsDigit(text[pos])) pos++;
@@ -434,6 +459,7 @@ internal sealed class LevelTextReader
     /// decoded into a scratch buffer that the next call reuses. A reverse solidus before any other
     /// character keeps that character, which covers the escaped typographic quotes writers emit.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<byte> ScanString(bool decode)
     {
         var start = pos;
@@ -534,6 +560,7 @@ internal sealed class LevelTextReader
 
     private int Peek() => pos < end ? text[pos] : -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Expect(byte b)
     {
         if (Peek() != b) throw Malformed($"expected '{(char)b}'");
@@ -543,6 +570,7 @@ internal sealed class LevelTextReader
     // Level texts are indented with runs of tabs: a vectorised search skips them.
     private static readonly System.Buffers.SearchValues<byte> blanks = System.Buffers.SearchValues.Create(" \t\n\r"u8);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Whitespace()
     {
         if (pos >= end) return;
