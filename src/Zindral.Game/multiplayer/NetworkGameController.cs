@@ -140,6 +140,7 @@ public sealed class NetworkGameController : Component
         for (var i = 0; i < views.Count; i++)
             if (views[i].SceneObject is SceneObject { Tag: ObjectTags.Player } o && o.GetComponent<Character>() is { } character)
                 character.SetFreezed(false);
+        GameController.Instance?.ActivateObstacles(); // every screen starts the hazards' cycles with the match
         Log.Info($"match started with {client.CurrentRoom?.PlayerCount} players");
     }
 

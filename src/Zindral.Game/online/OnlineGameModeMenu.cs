@@ -32,8 +32,12 @@ public sealed class OnlineGameModeMenu : BaseMenu
             LevelManager.Instance?.Notify(Localization.Get(MenuTexts.CheckConnection), NotificationMessage.MessageType.Negative);
             return;
         }
-        if (together is MultiplayerMainMenu main) main.onlineGameModeMenu = this;
-        together.Show();
+        if (together is MultiplayerMainMenu main)
+        {
+            main.onlineGameModeMenu = this;
+            main.Open(); // connects to the room service first
+        }
+        else together.Show();
         Hide();
     }
 
