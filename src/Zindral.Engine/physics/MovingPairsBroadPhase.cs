@@ -22,7 +22,7 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
     private readonly HashSet<int> stillMoved = new();
     private int[] moved = new int[128];
     private int movedCount;
-    /// <summary>Each pair as (lower id &lt;&lt; 32 | higher id): sorted, that is the library's order of pairs.</summary>
+    /// <summary>Each pair as (higher id &lt;&lt; 32 | lower id): sorted, that is the library's order of pairs (by the higher id, then the lower).</summary>
     private long[] pairs = new long[128];
     private int pairCount;
     private int queryProxyId;
@@ -106,7 +106,7 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
         while (k < pairCount)
         {
             var pair = pairs[k];
-            callback((int)(pair >> 32), (int)pair);
+            callback((int)(uint)pair, (int)(pair >> 32)); // lower id first, as the library hands them
             k++;
             while (k < pairCount && pairs[k] == pair) k++;
         }
@@ -160,7 +160,7 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
         var other = tree.GetUserData(proxyId).Fixture;
         if (!MayTouch(queryFixture!, other)) return true;
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        pairs[pairCount++] = ((long)Math.Min(proxyId, queryProxyId) << 32) | (uint)Math.Max(proxyId, queryProxyId);
+        pairs[pairCount++] = ((long)Math.Max(proxyId, queryProxyId) << 32) | (uint)Math.Min(proxyId, queryProxyId);
         return true;
     }
 
