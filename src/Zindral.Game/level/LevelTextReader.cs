@@ -154,7 +154,10 @@ internal sealed class LevelTextReader
         return new CellPoint(x, y);
     }
 
-    /// <summary>Text of one cell with one record in the fixed layout, a little less (see <see cref="LevelTextWriter"/>).</summary>
+    /// <summary>
+    /// A little under the text of a cell holding one object in the fixed layout (see
+    /// <see cref="LevelTextWriter"/>), so that the map sized from it is rarely resized.
+    /// </summary>
     private const int BytesPerCellUsually = 160;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
