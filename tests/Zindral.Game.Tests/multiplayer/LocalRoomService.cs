@@ -58,6 +58,9 @@ internal sealed class LocalRoomService : IAsyncDisposable
         }
     }
 
+    /// <summary>The service goes away under its clients (the room closes under them).</summary>
+    public async Task StopServiceAsync() => await service.DisposeAsync();
+
     public async ValueTask DisposeAsync()
     {
         foreach (var c in clients) c.Dispose();
