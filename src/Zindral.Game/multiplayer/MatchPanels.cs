@@ -33,9 +33,7 @@ public static class MatchPanels
         var root = canvas.RectTransform;
         CreateScoreLabels(match, game);
         match.waitingForPlayersMenu = Message(root, "WaitingForPlayersMenu", "Waiting for players", out _);
-        match.connectionLostMenu = Message(root, "ConnectionLostMenu", "CONNECTION_LOST", out var lost);
-        MenuWidgets.PlacedButton(lost, "MenuButton", "MENU_MAIN", match.ConnectionLostMenuButtonEvent,
-            new Vector2(0.5f, 1f), new Vector2(0f, -36f), width: 300f);
+        match.connectionLostMenu = ConnectionLost(root, match.ConnectionLostMenuButtonEvent);
         match.respawnMenu = CreateRespawn(root);
         var offer = CreateOffer(root, offers);
         offers.onOpponentOfferedRestart += offer.ShowRestartOffer;
@@ -66,14 +64,22 @@ public static class MatchPanels
         match.singlePlayerLifebar = game?.lifebar;
     }
 
-    private static BaseMenu Message(RectTransform root, string name, string key, out RectTransform dialog)
+    internal static BaseMenu Message(RectTransform root, string name, string key, out RectTransform dialog)
     {
         var menu = MenuWidgets.HiddenDialog<BaseMenu>(root, name, new Vector2(620f, 260f), out dialog);
         UiFactory.CreateLabel(dialog, "Text", key, MenuWidgets.BodyFont + 6f).RectTransform.Stretch(40f, 40f, 40f, 120f);
         return menu;
     }
 
-    private static RespawnMenu CreateRespawn(RectTransform root)
+    internal static BaseMenu ConnectionLost(RectTransform root, Action toMenu)
+    {
+        var menu = Message(root, "ConnectionLostMenu", "CONNECTION_LOST", out var dialog);
+        menu.backButton = MenuWidgets.PlacedButton(dialog, "MenuButton", "MENU_MAIN", toMenu,
+            new Vector2(0.5f, 1f), new Vector2(0f, -36f), width: 300f);
+        return menu;
+    }
+
+    internal static RespawnMenu CreateRespawn(RectTransform root)
     {
         var menu = MenuWidgets.HiddenPanel<RespawnMenu>(root, "RespawnMenu", new Vector2(520f, 90f), UiSkinNames.Dialog);
         menu.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(520f, 90f));
@@ -85,7 +91,7 @@ public static class MatchPanels
         return menu;
     }
 
-    private static ReplayOfferedMenu CreateOffer(RectTransform root, NetworkEventController offers)
+    internal static ReplayOfferedMenu CreateOffer(RectTransform root, NetworkEventController? offers)
     {
         var menu = MenuWidgets.HiddenDialog<ReplayOfferedMenu>(root, "ReplayOfferedMenu", new Vector2(660f, 300f), out var dialog);
         menu.offers = offers;

@@ -32,7 +32,12 @@ public sealed class OnlineGameModeMenu : BaseMenu
             LevelManager.Instance?.Notify(Localization.Get(MenuTexts.CheckConnection), NotificationMessage.MessageType.Negative);
             return;
         }
-        if (together is MultiplayerMainMenu main) main.onlineGameModeMenu = this;
+        if (together is MultiplayerMainMenu main)
+        {
+            main.onlineGameModeMenu = this;
+            main.Open(Hide); // connects first; a failure keeps this menu up with the message
+            return;
+        }
         together.Show();
         Hide();
     }
