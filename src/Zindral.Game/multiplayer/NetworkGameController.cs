@@ -162,7 +162,7 @@ public sealed partial class NetworkGameController : Component
             InitScoreLabels();
         }
         waitingForPlayersMenu?.HideImmediate();
-        Log.Info($"match started with {client.CurrentRoom?.PlayerCount} players");
+        Log.Info($"match started with {client.CurrentRoom?.PlayerCount} players, mission {game?.getMission().ToString() ?? "none"}");
         MatchStarted?.Invoke();
     }
 
