@@ -49,14 +49,15 @@ public static class MatchPanels
         if (game != null) game.changeLevelAction = match.RequestChangeLevel;
     }
 
-    /// <summary>A label per possible player in the top left corner, over the place of the life bar they replace.</summary>
+    /// <summary>A label per possible player down the left side, under the mission's counter.</summary>
     private static void CreateScoreLabels(NetworkGameController match, GameController? game)
     {
         var root = new SceneObject("MatchHud");
+        const float top = GameHud.Margin + GameHud.LifebarHeight + 14f + ScoreRowHeight + 6f;
         for (var i = 0; i < NetworkMatchmakingManager.MaxPlayers; i++)
         {
             var label = GameHud.ShadowedText(root, "PlayerScore" + i, Vector2.Zero,
-                new Vector2(GameHud.Margin + 4f, GameHud.Margin + i * ScoreRowHeight), ScoreFont, TextAnchor.UpperLeft);
+                new Vector2(GameHud.Margin + 4f, top + i * ScoreRowHeight), ScoreFont, TextAnchor.UpperLeft);
             label.Enabled = false;
             match.playerScoreLabels.Add(label);
         }
