@@ -78,7 +78,8 @@ public sealed class PropertiesTests
 
         var lurker = bed.Connected("Lurker");
         Assert.True(lurker.Client.JoinLobby());
-        bed.Until(() => lurker.RoomLists.Count == 1, "the full list arrives");
+        // The creators' rooms may also arrive in the next batched update; the full list comes first.
+        bed.Until(() => lurker.RoomLists.Count >= 1, "the full list arrives");
         Assert.True(lurker.Client.InLobby);
         // A private room is reported as a room out of the list, open and hidden: what makes its key acceptable.
         var privateRoom = Assert.Single(lurker.RoomLists[0], r => r.RemovedFromList);

@@ -216,6 +216,7 @@ internal sealed class UiMirror : IDisposable
         box.TextColor = SkinPalette.Text;
         box.Opacity = state.Alpha;
         box.Readonly = !field.IsEditable;
+        box.PasswordField = field.IsPassword;
         var hint = field.PlaceholderKey == null ? null : UiText.Translate(field.PlaceholderKey);
         if (!string.Equals(box.HintText, hint, StringComparison.Ordinal)) box.HintText = hint;
         if (!string.Equals(box.Text ?? "", field.Text, StringComparison.Ordinal))

@@ -38,6 +38,8 @@ public sealed class InputField : Selectable
 
     /// <summary>Shown but not editable.</summary>
     public bool ReadOnly { get; set; }
+    /// <summary>Drawn masked, so a typed secret never shows on screen (or in a screenshot).</summary>
+    public bool IsPassword { get; set; }
     /// <summary>Localization key of the hint shown while the text is empty.</summary>
     public string? PlaceholderKey { get; set; }
     public float FontSize { get; set; } = 28f;

@@ -91,6 +91,7 @@ internal static class MenuPanels
         menu.loginField = Field(dialog, "LoginField", null, new Vector2(240f, 100f), 360f);
         Caption(dialog, "MENU_PASSWORD", new Vector2(40f, 180f), 200f);
         menu.passwordField = Field(dialog, "PasswordField", null, new Vector2(240f, 180f), 360f);
+        menu.passwordField.IsPassword = true;
         At(dialog, "LoginButton", "MENU_LOGIN", menu.LoginButton, new Vector2(40f, 270f), 270f, primary: true);
         At(dialog, "RegisterButton", "MENU_REGISTER", menu.RegistrationButton, new Vector2(330f, 270f), 270f);
         menu.backButton = MenuWidgets.PlacedButton(dialog, "BackButton", MenuTexts.Back, menu.BackButton, new Vector2(0.5f, 1f), new Vector2(0f, -24f), width: 260f);

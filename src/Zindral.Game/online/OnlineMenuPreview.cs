@@ -60,6 +60,8 @@ public sealed class OnlineMenuPreview : Component
                 break;
             case Panel.Login:
                 m.loginMenu?.Open(main, main, null);
+                m.loginMenu?.loginField?.SetTextWithoutNotify("player");
+                m.loginMenu?.passwordField?.SetTextWithoutNotify("secret");
                 break;
             case Panel.Friends:
                 main.HideImmediate();
