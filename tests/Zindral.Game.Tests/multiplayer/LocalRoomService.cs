@@ -41,6 +41,25 @@ internal sealed class LocalRoomService : IAsyncDisposable
         return client;
     }
 
+    /// <summary>
+    /// The players, connected, in one room the first creates with <paramref name="options"/>; back
+    /// once every one of them sees the whole room.
+    /// </summary>
+    public List<RoomClient> Room(RoomOptions options, Action<RoomClient>? configure, params string[] nicknames)
+    {
+        var players = new List<RoomClient>();
+        foreach (var name in nicknames)
+        {
+            var client = Connect(name, configure);
+            if (players.Count == 0) Assert.True(client.CreateRoom(options));
+            else Assert.True(client.JoinRoom(players[0].CurrentRoom!.Name));
+            Until(() => client.InRoom, name + " is in the room");
+            players.Add(client);
+        }
+        Until(() => players.TrueForAll(p => p.CurrentRoom!.PlayerCount == nicknames.Length), "everybody sees the whole room");
+        return players;
+    }
+
     /// <summary>A client of this service that its owner connects and services (an app's connection manager).</summary>
     public RoomClient NewClient(string nickname, byte[]? identity = null) =>
         new(new RoomClientSettings { Host = "127.0.0.1", Port = service.Port, AppKey = AppKey, UserToken = identity }) { NickName = nickname };

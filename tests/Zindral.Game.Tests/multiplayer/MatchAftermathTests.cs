@@ -21,17 +21,8 @@ public sealed class MatchAftermathTests : IAsyncLifetime
     {
         Prefs.Store = new MemoryPreferencesStore();
         rooms = await LocalRoomService.StartAsync();
-        ann = rooms.Connect("Ann");
-        Assert.True(ann.CreateRoom(new RoomOptions { MaxPlayers = 3, PlayerTtl = 5_000 }));
-        rooms.Until(() => ann.InRoom, "Ann creates the room");
-        bob = rooms.Connect("Bob");
-        cid = rooms.Connect("Cid");
-        foreach (var c in new[] { bob, cid })
-        {
-            Assert.True(c.JoinRoom(ann.CurrentRoom!.Name));
-            rooms.Until(() => c.InRoom, c.NickName + " joins");
-        }
-        rooms.Until(() => bob.CurrentRoom!.PlayerCount == 3, "Bob sees everybody");
+        var players = rooms.Room(new RoomOptions { MaxPlayers = 3, PlayerTtl = 5_000 }, null, "Ann", "Bob", "Cid");
+        (ann, bob, cid) = (players[0], players[1], players[2]);
         match = NetworkGameController.Create(bob);
         match.playerTTL = 2_000;
         MatchPanels.PlayerColors.ToList().ForEach(match.playerColors.Add);

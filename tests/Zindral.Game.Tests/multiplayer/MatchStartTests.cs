@@ -14,15 +14,6 @@ public sealed class MatchStartTests : IAsyncLifetime
 {
     private LocalRoomService rooms = null!;
 
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public List<string> Loaded { get; } = new();
-        public string ActiveSceneName => Loaded.Count > 0 ? Loaded[^1] : GameScenes.MenuScene;
-        public void LoadScene(string sceneName) => Loaded.Add(sceneName);
-        public bool IsLoading => false;
-        public float Progress => 1f;
-    }
-
     public async Task InitializeAsync()
     {
         Prefs.Store = new MemoryPreferencesStore();
@@ -44,7 +35,7 @@ public sealed class MatchStartTests : IAsyncLifetime
         rooms.Until(() => connected, "Ann connects");
         matchmaking.CreateRoom(new LevelParams("arena", "1_arena.txt", 1).toJSON(), "Ann", size, false);
         rooms.Until(() => ann.Client.InRoom, "Ann creates the room");
-        var loader = new RecordingLoader();
+        var loader = new RecordingSceneLoader(GameScenes.MenuScene);
         var bob = rooms.Connect("Bob", c =>
         {
             c.SceneLoader = loader;

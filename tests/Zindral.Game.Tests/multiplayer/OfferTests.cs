@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Game.App;
 using Zindral.Game.Level;
 using Zindral.Game.Multiplayer;
 using Zindral.Net;
@@ -15,27 +16,15 @@ public sealed class OfferTests : IAsyncLifetime
     private LocalRoomService rooms = null!;
 
     /// <summary>One player: its client, its offer controller, the scene it was told to load and the offers it was shown.</summary>
-    private sealed class Player(RoomClient client, NetworkEventController offers, RecordingLoader loader)
+    private sealed class Player(RoomClient client, NetworkEventController offers, RecordingSceneLoader loader)
     {
         public RoomClient Client => client;
         public NetworkEventController Offers => offers;
-        public RecordingLoader Loader => loader;
+        public RecordingSceneLoader Loader => loader;
         public List<string> OffersShown { get; } = new();
         public int Refusals { get; set; }
         public bool Left { get; set; }
     }
-
-    /// <summary>The device's scene loading, as far as the room asks for it.</summary>
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public List<string> Loaded { get; } = new();
-        public string ActiveSceneName => Loaded.Count > 0 ? Loaded[^1] : GameScenesGame;
-        public void LoadScene(string sceneName) => Loaded.Add(sceneName);
-        public bool IsLoading => false;
-        public float Progress => 1f;
-    }
-
-    private const string GameScenesGame = "GameScene";
 
     public async Task InitializeAsync()
     {
@@ -49,24 +38,14 @@ public sealed class OfferTests : IAsyncLifetime
     private List<Player> Room(params string[] names)
     {
         var players = new List<Player>();
-        foreach (var name in names)
+        var clients = rooms.Room(new RoomOptions { MaxPlayers = (byte)names.Length }, c =>
         {
-            var loader = new RecordingLoader();
-            var client = rooms.Connect(name, c =>
-            {
-                c.SceneLoader = loader;
-                c.AutomaticallySyncScene = true;
-            });
-            if (players.Count == 0)
-            {
-                Assert.True(client.CreateRoom(new RoomOptions { MaxPlayers = (byte)names.Length }));
-                rooms.Until(() => client.InRoom, name + " creates the room");
-            }
-            else
-            {
-                Assert.True(client.JoinRoom(players[0].Client.CurrentRoom!.Name));
-                rooms.Until(() => client.InRoom, name + " joins");
-            }
+            c.SceneLoader = new RecordingSceneLoader(GameScenes.GameScene);
+            c.AutomaticallySyncScene = true;
+        }, names);
+        foreach (var client in clients)
+        {
+            var loader = (RecordingSceneLoader)client.SceneLoader!;
             var offers = NetworkEventController.Create(client);
             var player = new Player(client, offers, loader);
             offers.onOpponentOfferedRestart += player.OffersShown.Add;
@@ -79,7 +58,6 @@ public sealed class OfferTests : IAsyncLifetime
             };
             players.Add(player);
         }
-        rooms.Until(() => players.TrueForAll(p => p.Client.CurrentRoom!.PlayerCount == names.Length), "everybody sees the full room");
         return players;
     }
 
@@ -90,7 +68,7 @@ public sealed class OfferTests : IAsyncLifetime
     {
         var (ann, bob) = Room("Ann", "Bob") switch { var p => (p[0], p[1]) };
         ann.Offers.SendReplayOffer();
-        rooms.Until(() => bob.Offers.sessionState == SessionState.ReceivedOffer, "Bob gets the offer");
+        rooms.Until(() => bob.Offers.sessionState == SessionState.ReceivedOffer && ann.Offers.sessionState != SessionState.EventSent, "the offer reaches both");
         Assert.Equal(SessionState.PrepareRestart, ann.Offers.sessionState);
         Assert.Equal(["Ann"], bob.OffersShown);
         Assert.Empty(ann.OffersShown); // the offerer never gets the panel for its own offer
@@ -135,7 +113,8 @@ public sealed class OfferTests : IAsyncLifetime
         var players = Room("Ann", "Bob", "Cid");
         var (ann, bob, cid) = (players[0], players[1], players[2]);
         bob.Offers.SendReplayOffer(); // not the master: it asks the master to reload
-        rooms.Until(() => ann.Offers.sessionState == SessionState.ReceivedOffer && cid.Offers.sessionState == SessionState.ReceivedOffer, "the offer arrives");
+        rooms.Until(() => ann.Offers.sessionState == SessionState.ReceivedOffer && cid.Offers.sessionState == SessionState.ReceivedOffer
+            && bob.Offers.sessionState == SessionState.PrepareRestart, "the offer arrives");
 
         ann.Offers.AcceptOffer();
         rooms.Until(() => bob.Offers.readyPlayersList.Count == 2, "Bob counts Ann");
@@ -156,7 +135,7 @@ public sealed class OfferTests : IAsyncLifetime
         var next = new LevelParams("castle", "New/9_castle.lvl", 9);
         bob.Offers.LevelPicker = picked => picked(next);
         bob.Offers.SendNewLevelOffer();
-        rooms.Until(() => ann.Offers.sessionState == SessionState.ReceivedOffer, "Ann gets the offer");
+        rooms.Until(() => ann.Offers.sessionState == SessionState.ReceivedOffer && bob.Offers.sessionState == SessionState.PrepareSelectLevel, "the offer reaches both");
         ann.Offers.AcceptOffer();
         rooms.Until(() => ann.Loader.Loaded.Contains("ReloadScene"), "the master reloads for the new level");
         Assert.Equal(next.toJSON(), ann.Client.CurrentRoom!.CustomProperties.GetString(MultiplayerConstants.LEVEL_PARAMETERS));

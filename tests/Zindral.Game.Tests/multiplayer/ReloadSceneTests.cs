@@ -13,15 +13,6 @@ public sealed class ReloadSceneTests : IAsyncLifetime
 {
     private LocalRoomService rooms = null!;
 
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public List<string> Loaded { get; } = new();
-        public string ActiveSceneName => Loaded.Count > 0 ? Loaded[^1] : GameScenes.GameScene;
-        public void LoadScene(string sceneName) => Loaded.Add(sceneName);
-        public bool IsLoading => false;
-        public float Progress => 1f;
-    }
-
     public async Task InitializeAsync()
     {
         Prefs.Store = new MemoryPreferencesStore();
@@ -43,11 +34,11 @@ public sealed class ReloadSceneTests : IAsyncLifetime
         rooms.Until(() => connected, "Ann connects");
         Assert.True(ann.Client.CreateRoom(new RoomOptions { MaxPlayers = 3 }));
         rooms.Until(() => ann.Client.InRoom, "Ann creates the room");
-        var loaders = new List<RecordingLoader>();
+        var loaders = new List<RecordingSceneLoader>();
         var others = new List<RoomClient>();
         foreach (var name in new[] { "Bob", "Cid" })
         {
-            var loader = new RecordingLoader();
+            var loader = new RecordingSceneLoader(GameScenes.GameScene);
             loaders.Add(loader);
             var c = rooms.Connect(name, c =>
             {
