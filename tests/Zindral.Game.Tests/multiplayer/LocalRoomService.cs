@@ -23,9 +23,11 @@ internal sealed class LocalRoomService : IAsyncDisposable
 
     public EngineTestHost Host { get; }
 
-    public static async Task<LocalRoomService> StartAsync()
+    public static async Task<LocalRoomService> StartAsync(Action<RoomServiceOptions>? configure = null)
     {
-        var service = new RoomService(new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 });
+        var options = new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 };
+        configure?.Invoke(options);
+        var service = new RoomService(options);
         await service.StartAsync();
         return new LocalRoomService(service, new EngineTestHost());
     }
