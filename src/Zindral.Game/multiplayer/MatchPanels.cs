@@ -33,9 +33,11 @@ public static class MatchPanels
         var root = canvas.RectTransform;
         CreateScoreLabels(match, game);
         match.waitingForPlayersMenu = Message(root, "WaitingForPlayersMenu", "Waiting for players", out _);
-        match.connectionLostMenu = ConnectionLost(root, match.ConnectionLostMenuButtonEvent);
         match.respawnMenu = CreateRespawn(root);
-        var offer = CreateOffer(root, offers);
+        // Over the result panel: an offer or a lost connection may come while it is up.
+        var dialogs = UiFactory.CreateCanvas("MatchDialogCanvas", MenuScene.DialogCanvasOrder + 1).RectTransform;
+        match.connectionLostMenu = ConnectionLost(dialogs, match.ConnectionLostMenuButtonEvent);
+        var offer = CreateOffer(dialogs, offers);
         offers.onOpponentOfferedRestart += offer.ShowRestartOffer;
         offers.onOpponentOfferedNewLevel += offer.ShowNewLevelOffer;
         offers.onPlayerSentRestartOffer += () => MultiplayerNotice.ShowKey("OFFER_SENT", NotificationMessage.MessageType.Neutral);
@@ -43,7 +45,7 @@ public static class MatchPanels
         offers.onPlayerAcceptedOthersOffer += () => MultiplayerNotice.ShowKey("WAITING_FOR_OTHERS", NotificationMessage.MessageType.Neutral);
 
         match.endMenu = MultiplayerEndMenu.Build(match);
-        var confirmCanvas = UiFactory.CreateCanvas("MatchConfirmCanvas", MenuScene.DialogCanvasOrder + 2);
+        var confirmCanvas = UiFactory.CreateCanvas("MatchConfirmCanvas", MenuScene.DialogCanvasOrder + 3);
         match.confirmMenu = offers.confirmMenu = MenuScene.BuildConfirm(confirmCanvas.RectTransform);
         InstallLevelPicker(offers, match.endMenu);
         if (game != null) game.changeLevelAction = match.RequestChangeLevel;
@@ -108,7 +110,7 @@ public static class MatchPanels
     /// <summary>The new level comes from the catalog's search, as the room's first level did, with the result panel to go back to.</summary>
     private static void InstallLevelPicker(NetworkEventController offers, MultiplayerEndMenu endMenu)
     {
-        var canvas = UiFactory.CreateCanvas("LevelSearchCanvas", MenuScene.DialogCanvasOrder + 1);
+        var canvas = UiFactory.CreateCanvas("LevelSearchCanvas", MenuScene.DialogCanvasOrder + 2);
         var search = MenuPanels.Search(canvas.RectTransform);
         search.onlineLevelsMenu = OnlineMenus.BuildOnlineLevels(canvas.RectTransform, search);
         offers.LevelPicker = picked =>

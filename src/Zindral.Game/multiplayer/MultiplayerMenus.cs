@@ -122,7 +122,7 @@ public static class MultiplayerMenus
 
     private static PrepareMatchMenu BuildWaiting(RectTransform root, ConfirmMenu confirm)
     {
-        var menu = MenuWidgets.HiddenDialog<PrepareMatchMenu>(root, "PrepareMatchMenu", new Vector2(640f, 340f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<PrepareMatchMenu>(root, "PrepareMatchMenu", new Vector2(780f, 340f), out var dialog);
         menu.confirmMenu = confirm;
         menu.headerText = UiFactory.CreateLabel(dialog, "Header", "Waiting for players", MenuWidgets.BodyFont + 6f);
         menu.headerText.RectTransform.Stretch(40f, 40f, 40f, 150f);

@@ -165,6 +165,7 @@ public sealed class NetworkEventController : Component
                 }
                 if (sessionState is not (SessionState.Playing or SessionState.EventSent)) return;
                 sessionState = SessionState.ReceivedOffer;
+                Log.Info($"offer {type} from {sender?.NickName}");
                 (restart ? onOpponentOfferedRestart : onOpponentOfferedNewLevel)?.Invoke(sender?.NickName ?? "");
                 return;
             case EventType.AcceptOffer:

@@ -259,6 +259,8 @@ public sealed partial class NetworkGameController : Component
         if (isLeavingGame) return;
         isLeavingGame = true;
         GamePrefs.SetJustPlayed(true);
+        // A room the player left on purpose is not one to be taken back to at the next start.
+        NetworkConnectionManager.ConsumeRestoredRoom();
         if (!client.InRoom)
         {
             State = MatchState.Left;
