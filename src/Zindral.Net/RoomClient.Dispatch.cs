@@ -17,6 +17,7 @@ public sealed partial class RoomClient
                 HandleDisconnected(item.Cause);
                 continue;
             }
+            _received = _received.Add(reader.AvailableBytes);
             try
             {
                 Handle(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes));

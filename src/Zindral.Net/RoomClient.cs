@@ -94,6 +94,15 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>The service's clock in milliseconds, as estimated by this client (wraps around).</summary>
     public int ServerTimeMs => unchecked((int)((DateTime.UtcNow.Ticks + (_peer?.RemoteTimeDelta ?? 0)) / TimeSpan.TicksPerMillisecond));
 
+    /// <summary>Messages and their bytes this client handed to the transport (no transport overhead), since it was made.</summary>
+    public TrafficCount Sent => _sent;
+
+    /// <summary>Messages and their bytes this client received from the service, since it was made.</summary>
+    public TrafficCount Received => _received;
+
+    private TrafficCount _sent;
+    private TrafficCount _received;
+
     /// <summary>Round trip to the service in milliseconds.</summary>
     public int RoundTripTime => _peer?.RoundTripTime ?? 0;
 
@@ -189,6 +198,7 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
         peer.Send(w.Buffer, 0, w.Length, method);
+        _sent = _sent.Add(w.Length);
         _sentSinceFlush = true;
         return true;
     }

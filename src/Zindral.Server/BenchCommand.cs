@@ -5,8 +5,8 @@ using Zindral.Server.Rooms;
 namespace Zindral.Server;
 
 /// <summary>
-/// zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D]: relay latency of the
-/// room service (p50, p99) and its ratio to a raw LiteNetLib echo measured in the same run.
+/// zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D] [--rounds K]: relay latency
+/// of the room service (p50, p99) and its ratio to a raw LiteNetLib echo measured in the same run, the median of K rounds.
 /// zindral-server bench abuse [--seconds N] [--descriptors D]: the attacks on the servers, each against its own
 /// serve process, and whether a player was served throughout.
 /// </summary>
@@ -21,13 +21,14 @@ public static class BenchCommand
         var rate = CliOptions.Number("--rate", 20, 1, 1_000, "calls per second per client");
         var seconds = CliOptions.Number("--seconds", 10, 1, 3_600, "seconds measured");
         var drivers = CliOptions.Number("--drivers", 0, 0, 64, "driver threads (0: as many as fit)");
-        var command = new Command("rooms", "Relay latency of the room service against a raw echo.") { rooms, clients, rate, seconds, drivers };
+        var rounds = CliOptions.Number("--rounds", 5, 1, 100, "rounds of echo then relay, whose medians are reported");
+        var command = new Command("rooms", "Relay latency of the room service against a raw echo.") { rooms, clients, rate, seconds, drivers, rounds };
         command.SetAction(async (line, _) =>
         {
-            var settings = new RelayBenchSettings(line.GetValue(rooms), line.GetValue(clients), line.GetValue(rate), line.GetValue(seconds), line.GetValue(drivers));
+            var settings = new RelayBenchSettings(line.GetValue(rooms), line.GetValue(clients), line.GetValue(rate), line.GetValue(seconds), line.GetValue(drivers), line.GetValue(rounds));
             var result = await RelayBench.RunAsync(settings, Console.Out);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ratio relay/echo: p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
+                $"ratio relay/echo (median of {result.Rounds.Count} rounds): p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
             return ServerCommands.Ok;
         });
         return command;

@@ -50,6 +50,29 @@ public sealed class RemoteCallTests
         Assert.Equal($"{expected[0]}<-Bob:255:4/5", first.Pool.Live[0].Calls[0]);
     }
 
+    [Fact]
+    public async Task TrafficCountsTheMessagesAndBytesEachWayOnceEach()
+    {
+        await using var bed = await RoomTestBed.StartAsync();
+        var (ann, bob, _) = ThreePlayers(bed);
+        var view = bob.Client.Instantiate("Player", new Vector3(2, 3, 0))!;
+        bed.Until(() => ann.Pool.Live.Count == 1, "the object reaches Ann");
+        // No position stream in between: only the call travels.
+        bob.Client.SerializationRate = 0;
+        bed.For(0.2);
+        var (bobSent, annReceived) = (bob.Client.Sent, ann.Client.Received);
+
+        Assert.True(view.Rpc("Hit", RpcTarget.Others, (byte)1, new Vector2(4, 5)));
+        bed.Until(() => ann.Pool.Live[0].Calls.Count == 1, "the call runs");
+        bed.For(0.1);
+        var sent = bob.Client.Sent - bobSent;
+        var received = ann.Client.Received - annReceived;
+        Assert.Equal(1, sent.Messages);
+        Assert.Equal(1, received.Messages);
+        // The service replaces the call's target (one byte) with the sender's actor number (four).
+        Assert.Equal(sent.Bytes + 3, received.Bytes);
+    }
+
     public static TheoryData<EventTarget, string[]> EventTargets => new()
     {
         { EventTarget.All, ["Ann", "Bob", "Cid"] },

@@ -5,6 +5,7 @@ using Zindral.Desktop.Play;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Multiplayer;
+using Zindral.Game.Multiplayer.Replication;
 using Zindral.Net;
 
 namespace Zindral.Desktop.Multiplayer;
@@ -12,8 +13,10 @@ namespace Zindral.Desktop.Multiplayer;
 /// <summary>
 /// One JSON line about a headless multiplayer run:
 /// {"frame":N,"room":"..","players":2,"maxPlayers":2,"match":"playing","number":0,"score":0,
-/// "player":{as "zindral play" reports it, or null},"remotes":[{"number":1,"x":..,"y":..,"score":0}],"winner":".."}.
-/// "match" is one of "waiting", "playing", "won", "lost", "left".
+/// "player":{as "zindral play" reports it, or null},"remotes":[{"number":1,"x":..,"y":..,"score":0,"health":..,"actions":..,
+/// "facing":"Right"}],"enemies":[{"view":..,"x":..,"y":..,"health":..,"syncing":false}],"winner":".."}.
+/// "match" is one of "waiting", "playing", "won", "lost", "left". A remote's health, action flags (the last ones replayed)
+/// and facing, and every enemy, are as this client's screen shows them; null fields mean no such character here.
 /// </summary>
 public static class MultiplayerReport
 {
@@ -40,15 +43,53 @@ public static class MultiplayerReport
                 first = false;
                 b.Append("{\"number\":").Append(Number(p.PlayerNumber));
                 b.Append(",\"nickname\":").Append(JsonSerializer.Serialize(p.NickName));
-                var position = match?.FindCharacterView(p.ActorNumber)?.SceneObject is SceneObject o ? o.Transform.Position : (System.Numerics.Vector2?)null;
+                var copy = match?.FindCharacterView(p.ActorNumber)?.SceneObject as SceneObject;
+                var position = copy?.Transform.Position;
                 b.Append(",\"x\":").Append(position is { } px ? Coordinate(px.X) : "null");
                 b.Append(",\"y\":").Append(position is { } py ? Coordinate(py.Y) : "null");
                 b.Append(",\"score\":").Append(Number(p.CustomProperties.GetInt(MultiplayerConstants.PLAYER_SCORE)));
-                b.Append(",\"inactive\":").Append(p.IsInactive ? "true" : "false").Append('}');
+                b.Append(",\"inactive\":").Append(p.IsInactive ? "true" : "false");
+                Remote(b, copy);
+                b.Append('}');
             }
         }
-        b.Append("],\"winner\":").Append(JsonSerializer.Serialize(match?.Result?.WinnerText ?? "")).Append('}');
+        b.Append(']');
+        Enemies(b, client);
+        b.Append(",\"winner\":").Append(JsonSerializer.Serialize(match?.Result?.WinnerText ?? "")).Append('}');
         return b.ToString();
+    }
+
+    /// <summary>The remote player's character as this screen shows it: health, replayed action flags, facing.</summary>
+    private static void Remote(StringBuilder b, SceneObject? copy)
+    {
+        var character = copy is { IsDestroyed: false } ? copy.GetComponent<Character>() : null;
+        b.Append(",\"health\":").Append(character != null ? Number(character.CurrentHealth) : "null");
+        var actions = copy?.GetComponent<CharacterInputMultiplayer>()?.lastActions;
+        b.Append(",\"actions\":").Append(actions is { } a ? Number((int)a) : "null");
+        b.Append(",\"facing\":").Append(character == null ? "null" : character.CurrentDirection == Character.Direction.Left ? "\"Left\"" : "\"Right\"");
+    }
+
+    /// <summary>Every networked enemy this client holds, by its view (the same number on every client).</summary>
+    private static void Enemies(StringBuilder b, RoomClient client)
+    {
+        b.Append(",\"enemies\":[");
+        var first = true;
+        var views = client.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i].SceneObject is not SceneObject { IsDestroyed: false, Tag: Zindral.Game.Level.ObjectTags.Enemy } o) continue;
+            if (o.GetComponent<Character>() is not { } enemy) continue;
+            if (!first) b.Append(',');
+            first = false;
+            var position = o.Transform.Position;
+            b.Append("{\"view\":").Append(Number(views[i].ViewId));
+            b.Append(",\"x\":").Append(Coordinate(position.X));
+            b.Append(",\"y\":").Append(Coordinate(position.Y));
+            b.Append(",\"health\":").Append(Number(enemy.CurrentHealth));
+            var syncing = o.GetComponent<MultiplayerEnemyAI>()?.isSyncing ?? false;
+            b.Append(",\"syncing\":").Append(syncing ? "true" : "false").Append('}');
+        }
+        b.Append(']');
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -105,4 +105,27 @@ public partial class Character : Component
 
     public void SetRemoteMode(bool remote) => isRemote = remote;
     public bool IsRemote() => isRemote;
+
+    // ---- replaying another device's character ----
+
+    /// <summary>A remote copy shows the owner's movement state: held input, ground and wall contact.</summary>
+    public void UpdateAnimations(bool horizontalPressed, bool verticalPressed, bool grounded, bool onWall)
+    {
+        SetAnimatorBool("IsGrounded", grounded);
+        SetAnimatorBool("IsOnWall", onWall);
+        SetAnimatorBool("HasMoveInput", horizontalPressed);
+        SetAnimatorBool("IsCrouching", isCrouching && grounded);
+    }
+
+    /// <summary>A remote copy shows the speed the position stream moves it at (its kinematic body has none).</summary>
+    public void UpdateMotion(Vector2 velocity)
+    {
+        SetAnimatorFloat("AbsX", MathF.Abs(velocity.X));
+        SetAnimatorFloat("AbsY", MathF.Abs(velocity.Y));
+        SetAnimatorFloat("VelocityY", velocity.Y);
+        SetAnimatorFloat("VelocityX", MathF.Abs(velocity.X));
+    }
+
+    /// <summary>The roll of a double jump, replayed on a remote copy.</summary>
+    public void UpdateJump() => PlayRoll();
 }

@@ -148,6 +148,8 @@ public sealed partial class NetworkGameController : Component
     {
         if (State != MatchState.Waiting) return;
         State = MatchState.Playing;
+        // The scene's game controller, when the scene's builder did not hand it over.
+        game ??= GameController.Instance;
         InitPlayers();
         if (game != null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.Gameplay;
 using Zindral.Game.Level;
+using Zindral.Game.Multiplayer.Replication;
 using Zindral.Net;
 
 namespace Zindral.Game.Multiplayer;
@@ -9,8 +10,16 @@ namespace Zindral.Game.Multiplayer;
 /// <summary>Creates the characters of a multiplayer level through the room service.</summary>
 public sealed class RoomNetworkSpawner(RoomClient client, SceneTemplates templates, float zIndex) : INetworkSpawner
 {
-    /// <summary>Enemy parameters in enemy number order (entries may be none); the match controller reads them.</summary>
-    public List<float[]?> enemyParametersList { get; } = new();
+    /// <summary>Enemy parameters in enemy number order (entries may be none); the networked enemies read them.</summary>
+    public List<float[]?> enemyParametersList { get; } = StartLevel(client);
+
+    /// <summary>Each level gives the client's networked enemies a fresh list of parameters.</summary>
+    private static List<float[]?> StartLevel(RoomClient client)
+    {
+        var list = new List<float[]?>();
+        MatchRoster.For(client).EnemyParameters = list;
+        return list;
+    }
 
     public bool IsMasterClient => client.IsMasterClient;
 
@@ -52,7 +61,9 @@ public sealed class RoomNetworkSpawner(RoomClient client, SceneTemplates templat
     public SceneObject? SpawnEnemy(string templateName, Vector2 position, byte enemyNumber)
     {
         var created = client.InstantiateRoomObject(templateName, new Vector3(position, zIndex))?.SceneObject as SceneObject;
-        if (created != null) EnemyNumberAssigned?.Invoke(created, enemyNumber);
+        if (created == null) return null;
+        created.GetComponent<MultiplayerEnemyAI>()?.SetID(enemyNumber);
+        EnemyNumberAssigned?.Invoke(created, enemyNumber);
         return created;
     }
 

@@ -30,6 +30,15 @@ internal abstract class CatalogBackend
     /// <summary>True when the statement broke a primary or unique key.</summary>
     public abstract bool IsDuplicateKey(DbException e);
 
+    /// <summary>A transaction that only reads: its statements see one state of the catalog.</summary>
+    public virtual DbTransaction BeginRead(DbConnection connection) => connection.BeginTransaction();
+
+    /// <summary>
+    /// The condition on LEVEL_NGRAMS.GRAM that a piece starts with <paramref name="text"/> (one or two
+    /// characters, upper-cased) as names compare, and its arguments named after <paramref name="name"/>.
+    /// </summary>
+    public abstract (string condition, SqlArg[] args) PieceStartsWith(string name, string text);
+
     /// <summary>Opens <paramref name="connection"/>, disposing it when that fails.</summary>
     protected static T OpenOrDispose<T>(T connection) where T : DbConnection
     {

@@ -75,7 +75,7 @@ public static class CatalogSchema
     /// <summary>The SQLite collation that compares names as the server's case-insensitive collation does.</summary>
     public static string SqliteNameCollation => NameCollation;
 
-    private static string Int(Dialect d) => d == Dialect.MariaDb ? "INT" : "INTEGER";
+    internal static string Int(Dialect d) => d == Dialect.MariaDb ? "INT" : "INTEGER";
 
     private static string Text(Dialect d, int length, bool caseless = true) =>
         d == Dialect.MariaDb ? $"VARCHAR({length})" : caseless ? "TEXT COLLATE " + NameCollation : "TEXT";
@@ -83,7 +83,7 @@ public static class CatalogSchema
     private static string Unique(Dialect d, string name, string columns) =>
         d == Dialect.MariaDb ? $"UNIQUE KEY {name} ({columns})" : $"UNIQUE ({columns})";
 
-    private static string Table(Dialect d, string name, params string[] parts) =>
+    internal static string Table(Dialect d, string name, params string[] parts) =>
         $"CREATE TABLE IF NOT EXISTS {name} (\n  " + string.Join(",\n  ", parts) + "\n)" +
         (d == Dialect.MariaDb ? " ENGINE=InnoDB DEFAULT CHARSET=utf8mb4 COLLATE=utf8mb4_unicode_ci" : "");
 

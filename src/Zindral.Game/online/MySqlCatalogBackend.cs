@@ -29,6 +29,10 @@ internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBack
 
     public override string Explain => "EXPLAIN ";
 
+    // LIKE compares character by character in the column's collation, as the name mask itself does.
+    public override (string condition, SqlArg[] args) PieceStartsWith(string name, string text) =>
+        ($"GRAM LIKE {name} ESCAPE '{NameMask.Escape}'", [SqlArg.Text(name, NameMask.LikePattern(text)[1..])]);
+
     public override bool IsDuplicateKey(DbException e) =>
         e is MySqlException { ErrorCode: MySqlErrorCode.DuplicateKeyEntry };
 }

@@ -10,17 +10,10 @@ namespace Zindral.Game.Online;
 /// them directly. Every value travels as a typed parameter; passwords are stored as salted slow
 /// hashes (<see cref="PasswordHash"/>). Errors reach the caller.
 /// </summary>
-public sealed class SqlCatalog : ICatalogAccess
+public sealed partial class SqlCatalog : ICatalogAccess
 {
     /// <summary>How often a new id is drawn again after another installation took the same one.</summary>
     private const int IdAttempts = 8;
-
-    private const string ListColumns =
-        "LEVELS.NAME, LEVELS.RATING, LEVELS.PATH, LEVELS.CNT_SCORE, USERS.NAME AS AUTHOR, LEVELS.ID, LEVELS.ID_CREATOR ";
-    private const string Joined = "FROM LEVELS INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID ";
-    // STARS is RATING x CNT_SCORE as a whole number of stars, kept by the database.
-    private const string TopOrder = "ORDER BY LEVELS.STARS DESC, LEVELS.CNT_SCORE DESC, LEVELS.ID ASC ";
-    private const string Window = "LIMIT @count OFFSET @offset";
 
     private readonly CatalogBackend backend;
     private DbConnection? conn;
@@ -112,102 +105,6 @@ public sealed class SqlCatalog : ICatalogAccess
         if (!ExistFile(creator, fileName)) return 0;
         return SQLExecuteReturnInt("SELECT COALESCE(MAX(ID), 0) FROM LEVELS WHERE ID_CREATOR = @creator AND NAME = @name",
             SqlArg.Int("@creator", creator), SqlArg.Text("@name", fileName));
-    }
-
-    /// <summary>
-    /// One page of the catalog: rows <paramref name="levelFrom"/> to <paramref name="levelTo"/>
-    /// (0-based, inclusive) in the given order. Own lists every level of <paramref name="user"/> and
-    /// Random draws one row; both ignore the range. Levels whose creator has no user row are in no list.
-    /// </summary>
-    public List<OnlineLevelAttributes> GetLevelList(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
-    {
-        var list = new List<OnlineLevelAttributes>();
-        if (searchType == DatabaseController.SearchType.Random) return RandomLevel();
-        var (sql, args, windowed) = ListStatement(user, levelFrom, levelTo, searchType, levelNameMask);
-        if (windowed)
-        {
-            if (levelFrom < 0) throw new ArgumentOutOfRangeException(nameof(levelFrom), levelFrom, "the first row of a page is 0 or more");
-            if ((long)levelTo - levelFrom + 1 <= 0) return list; // an empty range is an empty page on every database
-        }
-        ReadList(sql, args, list);
-        return list;
-    }
-
-    /// <summary>The database's plan of a list statement, one line per step (EXPLAIN), for the catalog's benchmark notes.</summary>
-    public List<string> ExplainList(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
-    {
-        var (sql, args, _) = searchType == DatabaseController.SearchType.Random
-            ? ("SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID >= @from ORDER BY LEVELS.ID ASC LIMIT 1", new[] { SqlArg.Int("@from", 1) }, false)
-            : ListStatement(user, levelFrom, levelTo, searchType, levelNameMask);
-        var lines = new List<string>();
-        foreach (var row in SQLExecuteRows(backend.Explain + sql, args))
-            lines.Add(string.Join(" | ", Array.ConvertAll(row, v => v is DBNull ? "" : Convert.ToString(v, CultureInfo.InvariantCulture))));
-        return lines;
-    }
-
-    private (string sql, SqlArg[] args, bool windowed) ListStatement(int user, int levelFrom, int levelTo, DatabaseController.SearchType searchType, string levelNameMask)
-    {
-        var windowArgs = new[] { SqlArg.Long("@count", (long)levelTo - levelFrom + 1), SqlArg.Long("@offset", levelFrom) };
-        return searchType switch
-        {
-            DatabaseController.SearchType.Recent => (Page("", "ORDER BY LEVELS.ID DESC "), windowArgs, true),
-            DatabaseController.SearchType.Top => (Page("", TopOrder), windowArgs, true),
-            DatabaseController.SearchType.Own => ("SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID_CREATOR = @creator ORDER BY LEVELS.ID DESC",
-                [SqlArg.Int("@creator", user)], false),
-            DatabaseController.SearchType.Mask => (Page("WHERE " + backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ", TopOrder),
-                [SqlArg.Text("@pattern", NameMask.LikePattern(levelNameMask)), .. windowArgs], true),
-            DatabaseController.SearchType.Old => (Page("", "ORDER BY LEVELS.ID ASC "), windowArgs, true),
-            _ => throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order"),
-        };
-    }
-
-    /// <summary>
-    /// One level drawn at random: a random id between the smallest and the largest, then the first
-    /// listed level from there (wrapping to the first one), each an index seek instead of a sort
-    /// of every level.
-    /// </summary>
-    private List<OnlineLevelAttributes> RandomLevel()
-    {
-        var list = new List<OnlineLevelAttributes>();
-        var highest = SQLExecuteReturnInt("SELECT COALESCE(MAX(ID), 0) FROM LEVELS");
-        if (highest == 0) return list;
-        var lowest = SQLExecuteReturnInt("SELECT COALESCE(MIN(ID), 0) FROM LEVELS");
-        var drawn = RandomNumberGenerator.GetInt32(lowest, highest + 1);
-        var seek = "SELECT " + backend.JoinInOrder + ListColumns + Joined + "WHERE LEVELS.ID >= @from ORDER BY LEVELS.ID ASC LIMIT 1";
-        ReadList(seek, [SqlArg.Int("@from", drawn)], list);
-        if (list.Count == 0) ReadList(seek, [SqlArg.Int("@from", lowest)], list);
-        return list;
-    }
-
-    /// <summary>
-    /// A page of a level list: the page's ids are picked first from the narrow indexes (for the
-    /// name mask too), then only the page's rows are read, in the same order. Deep pages and masks
-    /// that match little then cost an index scan instead of a row read per level passed over.
-    /// </summary>
-    private string Page(string filter, string order)
-    {
-        var inOrder = backend.JoinInOrder;
-        var ids = "SELECT " + inOrder + "LEVELS.ID AS PAGE_ID " + Joined + filter + order + Window;
-        return "SELECT " + inOrder + ListColumns + "FROM (" + ids + ") AS PAGE " +
-               "INNER JOIN LEVELS ON LEVELS.ID = PAGE.PAGE_ID INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " + order;
-    }
-
-    private void ReadList(string sql, SqlArg[] args, List<OnlineLevelAttributes> list)
-    {
-        using var connection = OpenConnection();
-        using var command = Command(connection, sql, args);
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            list.Add(new OnlineLevelAttributes(
-                reader.GetString(0),
-                reader.GetString(4),
-                Convert.ToSingle(reader.GetValue(1), CultureInfo.InvariantCulture),
-                reader.GetString(2),
-                ToInt(reader.GetValue(3)),
-                ToInt(reader.GetValue(5)),
-                ToInt(reader.GetValue(6))));
-        }
     }
 
     /// <summary>The catalog row of a level (author "" when its creator has no user row), or null.</summary>
@@ -378,7 +275,8 @@ public sealed class SqlCatalog : ICatalogAccess
     private static DbCommand Command(DbConnection connection, string sql, params SqlArg[] args) =>
         Command(connection, sql, null, args);
 
-    private static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params SqlArg[] args)
+    /// <summary>A command of <paramref name="sql"/> with its typed parameters (also for tests that write a catalog of their own).</summary>
+    internal static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params SqlArg[] args)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -15,7 +15,11 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     private static readonly HashSet<string> prepared = new(StringComparer.Ordinal);
 
-    private static readonly string[] schema = ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite)];
+    private static readonly string[] schema =
+        ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite), .. CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)];
+
+    /// <summary>PRAGMA user_version of a file whose list index has been counted from its rows.</summary>
+    private const int IndexedVersion = 1;
 
     private readonly string path;
     private readonly string connectionString;
@@ -49,12 +53,47 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
     public override bool IsDuplicateKey(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 1555 or 2067 }; // constraint: primary key or unique
 
+    // Deferred: a read takes no write lock, and its snapshot starts at its first statement.
+    public override DbTransaction BeginRead(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: true);
+
+    // The pieces' collation compares upper-cased UTF-16 units in order, so the pieces that start with the
+    // text lie from the text itself to the text followed by three of the highest unit (a piece holds at
+    // most two more characters, each starting with a lower or equal unit).
+    public override (string condition, SqlArg[] args) PieceStartsWith(string name, string text) =>
+        ($"GRAM >= {name} AND GRAM < {name}_end", [SqlArg.Text(name, text), SqlArg.Text(name + "_end", text + new string(char.MaxValue, 3))]);
+
     private SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(connectionString);
         connection.CreateCollation(nameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
         connection.CreateFunction("upper", static (string? s) => s?.ToUpperInvariant(), isDeterministic: true);
         return OpenOrDispose(connection);
+    }
+
+    /// <summary>
+    /// A file made before the list index had its triggers added just now: count the index from its
+    /// rows once, under the write lock, so that another process doing the same waits and then skips.
+    /// </summary>
+    private static void CountListIndex(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using (var version = connection.CreateCommand())
+        {
+            version.Transaction = transaction;
+            version.CommandText = "PRAGMA user_version";
+            if (Convert.ToInt64(version.ExecuteScalar()) >= IndexedVersion) return;
+        }
+        foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        Execute(connection, $"PRAGMA user_version = {IndexedVersion}", transaction);
+        transaction.Commit();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private void EnsureCreated()
@@ -65,12 +104,8 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             using var connection = OpenConnection();
-            foreach (var statement in schema)
-            {
-                using var command = connection.CreateCommand();
-                command.CommandText = statement;
-                command.ExecuteNonQuery();
-            }
+            foreach (var statement in schema) Execute(connection, statement);
+            CountListIndex(connection);
             prepared.Add(path);
         }
     }

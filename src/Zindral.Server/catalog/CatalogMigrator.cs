@@ -7,7 +7,7 @@ namespace Zindral.Server.Catalog;
 /// <summary>
 /// Builds or upgrades the catalog schema with a DDL account: creates the database if needed,
 /// applies the migrations not yet recorded in ZINDRAL_SCHEMA, then grants the game's account
-/// SELECT, INSERT, UPDATE and DELETE on the three tables and nothing else.
+/// SELECT, INSERT, UPDATE and DELETE on the catalog's tables, SELECT on the list index, and nothing else.
 /// </summary>
 public sealed partial class CatalogMigrator(string migrationConnectionString, ILogger logger)
 {
@@ -54,7 +54,7 @@ public sealed partial class CatalogMigrator(string migrationConnectionString, IL
     }
 
     /// <summary>
-    /// Gives the game's account DML on the three tables. With a password the account is created
+    /// Gives the game's account DML on the catalog's tables and reading on the list index. With a password the account is created
     /// when missing; without one it must exist already.
     /// </summary>
     public async Task GrantGameAccountAsync(string database, string user, string host, string password,
@@ -73,6 +73,8 @@ public sealed partial class CatalogMigrator(string migrationConnectionString, IL
         }
         foreach (var table in CatalogMigrations.GameTables)
             await ExecuteAsync(connection, $"GRANT SELECT, INSERT, UPDATE, DELETE ON {quotedDatabase}.{table} TO {account}", cancellationToken);
+        foreach (var table in CatalogMigrations.IndexTables)
+            await ExecuteAsync(connection, $"GRANT SELECT ON {quotedDatabase}.{table} TO {account}", cancellationToken);
         logger.LogInformation("granted DML on the catalog tables of {Database} to {User}@{Host}", database, user, host);
     }
 

@@ -24,17 +24,36 @@ public static class RelayBench
         // Enough driver threads that servicing the clients does not dominate what is measured.
         int drivers = settings.Drivers > 0 ? settings.Drivers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         log.WriteLine($"{settings.Rooms} rooms x {settings.ClientsPerRoom} clients, {settings.Rate} calls/s each, " +
-                      $"{settings.Seconds:0.#} s measured, {drivers} driver threads");
-        var echo = await Task.Run(() => MeasureEcho(settings, drivers));
-        log.WriteLine($"raw echo:   {echo}");
-        var relay = await MeasureRelayAsync(settings, drivers);
-        log.WriteLine($"room relay: {relay}");
-        return new RelayBenchResult(echo, relay);
+                      $"{settings.Seconds:0.#} s measured, {drivers} driver threads, {settings.Rounds} round(s)");
+        var rounds = new List<RelayBenchRound>();
+        for (int round = 1; round <= Math.Max(1, settings.Rounds); round++)
+        {
+            var (echo, echoDriven) = await Task.Run(() => MeasureEcho(settings, drivers));
+            log.WriteLine($"round {round} raw echo:   {echo}  ({echoDriven})");
+            var (relay, relayDriven) = await MeasureRelayAsync(settings, drivers);
+            log.WriteLine($"round {round} room relay: {relay}  ({relayDriven})");
+            rounds.Add(new RelayBenchRound(echo, relay));
+            log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"round {round} ratio relay/echo: p50 {rounds[^1].P50Ratio:0.00}  p99 {rounds[^1].P99Ratio:0.00}"));
+        }
+        var result = new RelayBenchResult(rounds);
+        log.WriteLine($"median raw echo:   {result.Echo}");
+        log.WriteLine($"median room relay: {result.Relay}");
+        return result;
+    }
+
+    /// <summary>Garbage collections so far, per generation: pauses in them show in the p99 of whatever runs in this process.</summary>
+    private static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
+    private static string Collections(int[] before)
+    {
+        var now = Collections();
+        return $"collections gen0 {now[0] - before[0]}, gen1 {now[1] - before[1]}, gen2 {now[2] - before[2]}";
     }
 
     private static int MicrosSince(long start) => (int)(Stopwatch.GetElapsedTime(start).Ticks / 10);
 
-    private static LatencySummary MeasureEcho(RelayBenchSettings settings, int drivers)
+    private static (LatencySummary, string) MeasureEcho(RelayBenchSettings settings, int drivers)
     {
         var serverListener = new EventBasedNetListener();
         var server = new NetManager(serverListener) { UnsyncedEvents = true, UpdateTime = 1, IPv6Enabled = false, AutoRecycle = true };
@@ -50,7 +69,7 @@ public static class RelayBench
             var run = new BenchRun(settings, drivers, expectedPerSend: 1);
             run.Drive(clients, (c, now) => c.Pump(run, now));
             foreach (var c in clients) c.Stop();
-            return run.Summary();
+            return (run.Summary(), run.Driven);
         }
         finally
         {
@@ -58,7 +77,7 @@ public static class RelayBench
         }
     }
 
-    private static async Task<LatencySummary> MeasureRelayAsync(RelayBenchSettings settings, int drivers)
+    private static async Task<(LatencySummary, string)> MeasureRelayAsync(RelayBenchSettings settings, int drivers)
     {
         var options = new RoomServiceOptions
         {
@@ -82,7 +101,7 @@ public static class RelayBench
             if (!clients[i].IsCreator) clients[i].Creator = clients[i - i % settings.ClientsPerRoom];
         run.Drive(clients, (c, now) => c.Pump(run, now), c => c.Ready);
         foreach (var c in clients) c.Stop();
-        return run.Summary();
+        return (run.Summary(), run.Driven);
     }
 
     /// <summary>The shared clock, schedule and latency samples of one measurement.</summary>
@@ -149,9 +168,15 @@ public static class RelayBench
             int begin = MicrosSince(Start);
             MeasureFrom = begin + (int)(WarmUpSeconds * 1e6);
             MeasureTo = MeasureFrom + (int)(settings.Seconds * 1e6);
+            long allocated = GC.GetTotalAllocatedBytes();
+            var collections = Collections();
             go.Set();
             foreach (var t in threads) t.Join();
+            Driven = $"{(GC.GetTotalAllocatedBytes() - allocated) / (1024.0 * 1024.0):0.0} MB allocated while sending, {Collections(collections)}";
         }
+
+        /// <summary>What the process allocated and collected from the warm-up to the end of the drain.</summary>
+        public string Driven { get; private set; } = "";
 
         public LatencySummary Summary()
         {

@@ -44,6 +44,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
     private readonly Dictionary<IPAddress, int> _sessionsByAddress = new();
     private readonly List<ClientSession> _pending = new();
     private readonly Queue<ClientSession> _pendingKicks = new();
+    // Read on every relayed message without taking the queue's lock.
+    private int _pendingKickCount;
     private readonly long[] _kickCounts = new long[16];
     private readonly Listener _listener;
     private readonly LogLimiter _logLimiter = new(5, TimeSpan.FromSeconds(10));
@@ -368,17 +370,12 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             if (session.Closed || session.PendingKick != KickReason.None) return;
             session.PendingKick = reason;
             _pendingKicks.Enqueue(session);
+            Volatile.Write(ref _pendingKickCount, _pendingKicks.Count);
         }
         Interlocked.Increment(ref _kickCounts[(int)reason]);
     }
 
-    private bool HasPendingKicks
-    {
-        get
-        {
-            lock (_pendingKicks) return _pendingKicks.Count > 0;
-        }
-    }
+    private bool HasPendingKicks => Volatile.Read(ref _pendingKickCount) > 0;
 
     /// <summary>Drops the connections marked for it; under the service's lock.</summary>
     private void FlushKicks()
@@ -390,6 +387,7 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
             lock (_pendingKicks)
             {
                 if (!_pendingKicks.TryDequeue(out session!)) return;
+                Volatile.Write(ref _pendingKickCount, _pendingKicks.Count);
             }
             if (session.Closed) continue;
             if (_logLimiter.Allow("kick", out var left))

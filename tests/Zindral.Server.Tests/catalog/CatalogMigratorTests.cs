@@ -37,7 +37,7 @@ public sealed class CatalogMigratorTests : IDisposable
     }
 
     [MariaDbFact]
-    public async Task TheGameAccountMayOnlyReadAndWriteRowsOfTheThreeTables()
+    public async Task TheGameAccountMayOnlyReadAndWriteRowsOfTheCatalogAndReadTheListIndex()
     {
         var migrator = new CatalogMigrator(Admin, NullLogger.Instance);
         await migrator.MigrateAsync(database);
@@ -49,6 +49,10 @@ public sealed class CatalogMigratorTests : IDisposable
         await Execute(connection, "INSERT INTO USERS (ID, NAME, PASSWORD) VALUES (1, 'Alice', 'h')");
         await Execute(connection, "UPDATE USERS SET NAME = 'Alicia' WHERE ID = 1");
         Assert.Equal("Alicia", await Scalar(connection, "SELECT NAME FROM USERS"));
+        // the list index is kept by its triggers, which run as the migration account, and only read by the game's
+        await Execute(connection, "INSERT INTO LEVELS (ID, NAME, ID_CREATOR, PATH) VALUES (1, 'Castle', 1, '1_Castle.txt')");
+        Assert.Equal("1 6", await Scalar(connection, "SELECT CONCAT((SELECT SUM(LISTED) FROM LEVEL_ID_BLOCKS), ' ', (SELECT COUNT(*) FROM LEVEL_NGRAMS))"));
+        await Execute(connection, "DELETE FROM LEVELS");
         await Execute(connection, "DELETE FROM USERS");
 
         foreach (var ddl in new[]
@@ -60,6 +64,8 @@ public sealed class CatalogMigratorTests : IDisposable
                      "CREATE INDEX X ON LEVELS (PATH)",
                      "SELECT * FROM ZINDRAL_SCHEMA",
                      "GRANT SELECT ON USERS TO CURRENT_USER",
+                     "UPDATE LEVEL_TOP_GROUPS SET LISTED = LISTED + 1",
+                     "DELETE FROM LEVEL_NGRAMS",
                  })
         {
             var e = await Assert.ThrowsAsync<MySqlException>(() => Execute(connection, ddl));

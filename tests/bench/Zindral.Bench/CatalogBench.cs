@@ -134,6 +134,14 @@ public sealed class CatalogBench : IBench
             Report("Mask matching nothing", 0, 19, Mask, "zzz");
             Report("Old, first page of 20", 0, 19, Old, "");
             Report("Old, page at row 50 000", 50_000, 50_019, Old, "");
+            Report("Recent, last page", LevelCount - 20, LevelCount - 1, Recent, "");
+            Report("Top, last page", LevelCount - 20, LevelCount - 1, Top, "");
+            Report("Old, last page", LevelCount - 20, LevelCount - 1, Old, "");
+            Report("Top, past the end", LevelCount + 100, LevelCount + 119, Top, "");
+            Report("Mask \"e\", page at row 50 000", 50_000, 50_019, Mask, "e");
+            Report("Mask \"ab\", page at row 5 000", 5_000, 5_019, Mask, "ab");
+            Report("Mask \"castle 1\", first page", 0, 19, Mask, "castle 1");
+            Report("Mask \"tower 99\", last page", 90, 109, Mask, "tower 99");
 
             var next = 1;
             var rating = Percentiles(() => direct.SetScoreLevel(7, next++ * 97 % LevelCount + 1, 1 + next % 5));

@@ -18,18 +18,26 @@ public sealed partial class TemplateBuilder
         switch (t.behaviour)
         {
             case "EnemyAI":
-                var brain = root.AddComponent<EnemyAI>();
-                var ai = t.enemyAI ?? new EnemyAIData();
-                brain.type = Enum.TryParse<EnemyAI.EnemyType>(ai.type, out var type) ? type : EnemyAI.EnemyType.Melee;
-                brain.viewDistance = ai.viewDistance;
-                brain.feelDistance = ai.feelDistance;
-                brain.meleeDistance = ai.meleeDistance;
-                brain.attackRate = ai.attackRate;
-                brain.viewMask = GameSceneLayers.Mask(ai.viewMask, t.name);
+                Configure(root.AddComponent<EnemyAI>(), t);
+                break;
+            case "MultiplayerEnemyAI":
+                // The networked brain keeps every setting of the single-player one.
+                Configure(root.AddComponent<Multiplayer.Replication.MultiplayerEnemyAI>(), t);
                 break;
             case "CharacterInputSimpleAI":
                 root.AddComponent<CharacterInputSimpleAI>();
                 break;
         }
+    }
+
+    private static void Configure(EnemyAI brain, ObjectTemplate t)
+    {
+        var ai = t.enemyAI ?? new EnemyAIData();
+        brain.type = Enum.TryParse<EnemyAI.EnemyType>(ai.type, out var type) ? type : EnemyAI.EnemyType.Melee;
+        brain.viewDistance = ai.viewDistance;
+        brain.feelDistance = ai.feelDistance;
+        brain.meleeDistance = ai.meleeDistance;
+        brain.attackRate = ai.attackRate;
+        brain.viewMask = GameSceneLayers.Mask(ai.viewMask, t.name);
     }
 }

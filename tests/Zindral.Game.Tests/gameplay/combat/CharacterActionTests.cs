@@ -61,6 +61,18 @@ public class CharacterActionTests : IDisposable
     }
 
     [Fact]
+    public void TwoEnemiesStrikingAtOnceHitOncePerSwingEach()
+    {
+        // A wall behind the player keeps it between the two blades.
+        fight.Play("Knight", ("Skeleton", 6, 1, [1f, 60f, 10f, 200f]), ("Skeleton", 8, 1, [1f, 60f, 10f, 200f]),
+            ("Stone Block", 0, 1, null), ("Stone Block", 0, 2, null));
+        Assert.True(fight.Rig.Host.StepUntil(() => fight.Player.CurrentHealth < 100, 300));
+        fight.Rig.Host.Step(100);
+        // One swing a second each, one hit per swing: the first blow, then two each over these two seconds.
+        Assert.InRange((100 - fight.Player.CurrentHealth) / 10, 3, 5);
+    }
+
+    [Fact]
     public void TheHurtKeyCostsTenAndTheBarFollows()
     {
         fight.Play("Knight");
