@@ -65,15 +65,30 @@ internal static class ObjectCloner
                     }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                return copy;
-            }
+            case IList list when ListCopier(value.GetType()) is { } copyList:
+                return copyList(list, map);
             default:
                 return value;
         }
+    }
+
+    /// <summary>Copies a <c>List&lt;T&gt;</c> with its elements remapped; null for every other type. One per type, made once.</summary>
+    private static Func<IList, Dictionary<object, object>, IList>? ListCopier(Type type) => listCopiers.GetOrAdd(type, static t =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)
+            ? typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(t.GetGenericArguments()[0])
+                .CreateDelegate<Func<IList, Dictionary<object, object>, IList>>()
+            : null);
+
+    private static readonly ConcurrentDictionary<Type, Func<IList, Dictionary<object, object>, IList>?> listCopiers = new();
+
+    private static IList CopyList<T>(IList source, Dictionary<object, object> map)
+    {
+        var list = (List<T>)source;
+        var copy = new List<T>(list.Count);
+        foreach (var e in list)
+            copy.Add(e != null && !typeof(T).IsValueType && map.TryGetValue(e, out var m) ? (T)m : e);
+        return copy;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>

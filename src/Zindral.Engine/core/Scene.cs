@@ -93,7 +93,7 @@ public sealed class Scene
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.SceneObject, tag, results);
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectTag(o.Transform.GetChild(i).SceneObject, tag, results);
     }
 
     /// <summary>Every live component of type T in the scene (active objects, enabled or not).</summary>
@@ -207,10 +207,26 @@ public sealed class Scene
     {
         var scene = c.SceneObject.Scene;
         if (scene == null) return;
-        var type = c.GetType();
-        if (Overrides(type, nameof(Component.Update)) && !scene.updating.Contains(c)) scene.updating.Add(c);
-        if (Overrides(type, nameof(Component.FixedUpdate)) && !scene.fixedUpdating.Contains(c)) scene.fixedUpdating.Add(c);
-        if (Overrides(type, nameof(Component.LateUpdate)) && !scene.lateUpdating.Contains(c)) scene.lateUpdating.Add(c);
+        var callbacks = FrameCallbacksOf(c.GetType());
+        if ((callbacks & FrameCallbacks.Update) != 0 && !scene.updating.Contains(c)) scene.updating.Add(c);
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0 && !scene.fixedUpdating.Contains(c)) scene.fixedUpdating.Add(c);
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0 && !scene.lateUpdating.Contains(c)) scene.lateUpdating.Add(c);
+    }
+
+    [Flags]
+    private enum FrameCallbacks { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    // One entry per component type: a level's ten thousand objects share a few dozen types.
+    private static readonly Dictionary<Type, FrameCallbacks> frameCallbacksByType = new();
+
+    private static FrameCallbacks FrameCallbacksOf(Type type)
+    {
+        if (frameCallbacksByType.TryGetValue(type, out var callbacks)) return callbacks;
+        callbacks = (Overrides(type, nameof(Component.Update)) ? FrameCallbacks.Update : 0)
+            | (Overrides(type, nameof(Component.FixedUpdate)) ? FrameCallbacks.FixedUpdate : 0)
+            | (Overrides(type, nameof(Component.LateUpdate)) ? FrameCallbacks.LateUpdate : 0);
+        frameCallbacksByType[type] = callbacks;
+        return callbacks;
     }
 
     /// <summary>
@@ -352,16 +368,11 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
-    private static readonly Dictionary<(Type, string), bool> overrideCache = new();
-
     private static bool Overrides(Type type, string method)
     {
-        if (overrideCache.TryGetValue((type, method), out var yes)) return yes;
         // The parameterless callback only: a subclass may well have an unrelated Update(float) overload.
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
             binder: null, types: Type.EmptyTypes, modifiers: null);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        overrideCache[(type, method)] = yes;
-        return yes;
+        return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -8,16 +8,17 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> components = new();
+    private readonly List<Component> components;
     private bool activeSelf = true;
 
     /// <summary>Creates an object in the scene being built, else the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject(string name = "Object", Transform? parent = null)
         : this(name, parent?.SceneObject.Scene ?? SceneManager.SceneForNewObjects, parent) { }
 
-    private SceneObject(string name, Scene? scene, Transform? parent)
+    private SceneObject(string name, Scene? scene, Transform? parent, int componentCapacity = 0)
     {
         Name = name;
+        components = new List<Component>(componentCapacity);
         Transform = new Transform(this);
         if (parent != null)
         {
@@ -138,9 +139,9 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -150,8 +151,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -208,7 +209,7 @@ public sealed class SceneObject
             old.NoteLeaver();
             foreach (var c in components) scene.Adopt(c);
         }
-        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene, template);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetSceneRecursive(scene, template);
     }
 
     internal void MoveToScene(Scene scene)
@@ -231,7 +232,7 @@ public sealed class SceneObject
             else if (c.enableCalled) CallDisable(c);
         }
         if (!live) foreach (var c in components) c.StopAllRoutines();
-        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].SceneObject.RefreshHierarchy();
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshHierarchy();
     }
 
     internal void RefreshComponentState(Component c)
@@ -299,7 +300,7 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        for (var i = Transform.Children.Count - 1; i >= 0; i--) Transform.Children[i].SceneObject.DestroyNow();
+        for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
         Scene.NoteHierarchyChange();
@@ -375,7 +376,7 @@ public sealed class SceneObject
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
     {
-        var copy = new SceneObject(source.Name, null, null)
+        var copy = new SceneObject(source.Name, null, null, source.components.Count)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -392,9 +393,9 @@ public sealed class SceneObject
             copy.components.Add(cc);
             map[c] = cc;
         }
-        foreach (var child in source.Transform.Children)
+        for (var i = 0; i < source.Transform.ChildCount; i++)
         {
-            var childCopy = CloneTree(child.SceneObject, map);
+            var childCopy = CloneTree(source.Transform.GetChild(i).SceneObject, map);
             childCopy.Transform.SetParentForClone(copy.Transform);
         }
         return copy;

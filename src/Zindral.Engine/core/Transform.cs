@@ -8,7 +8,8 @@ namespace Zindral.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most of a level's ten thousand objects never have one.
+    private List<Transform>? children;
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
@@ -17,9 +18,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? Array.Empty<Transform>();
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Depth for drawing order between objects of equal sorting order; larger is further back.</summary>
     public float Z
@@ -116,10 +117,10 @@ public sealed class Transform
         var world = Position;
         var worldRotation = Rotation;
         SceneObject.NoteVisualChange(); // the old root loses this subtree
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = parent;
         changeStamp = ++Clock;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         if (keepWorldPosition)
         {
             Position = world;
@@ -131,16 +132,17 @@ public sealed class Transform
     /// <summary>The first child with this name, searching this level only.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in children)
-            if (c.SceneObject.Name == name) return c;
+        for (var i = 0; i < ChildCount; i++)
+            if (children![i].SceneObject.Name == name) return children[i];
         return null;
     }
 
     /// <summary>The first descendant with this name, depth first.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var c = children![i];
             if (c.SceneObject.Name == name) return c;
             var found = c.FindDeep(name);
             if (found != null) return found;
@@ -152,8 +154,10 @@ public sealed class Transform
     internal void SetParentForClone(Transform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        parent.AddChild(this);
     }
+
+    private void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
 
     internal void CopyLocalFrom(Transform other)
     {

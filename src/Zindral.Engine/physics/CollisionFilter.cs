@@ -43,11 +43,12 @@ internal sealed class CollisionFilter
     public bool ShouldCollide(Fixture a, Fixture b)
     {
         // Pairs where neither side moves are never reported; skipping them spares static triggers over terrain.
-        var movingA = a.Tag is Collider2D ca && ca.IsOnMovingBody;
-        var movingB = b.Tag is Collider2D cb && cb.IsOnMovingBody;
-        if (!movingA && !movingB) return false;
+        if (!Moves(a) && !Moves(b)) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(FilterId(a.Tag), FilterId(b.Tag)));
     }
+
+    /// <summary>Whether the fixture belongs to a collider on a body that is not static.</summary>
+    public static bool Moves(Fixture f) => f.Tag is Collider2D c && c.IsOnMovingBody;
 
     private static void Refilter(Fixture? f)
     {

@@ -6,17 +6,16 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Zindral.Engine;
 
 /// <summary>
-/// The physics library's broad phase, which pairs fixtures for contacts exactly as before, and beside
-/// it one small tree per layer and kind (solid or trigger) for the engine's queries. A ray or an
+/// The world's broad phase (<paramref name="inner"/>), which pairs fixtures for contacts as it would
+/// alone, and beside it one small tree per layer and kind (solid or trigger) for the engine's queries. A ray or an
 /// overlap only walks the trees its layer mask and trigger choice want: a ground probe no longer
 /// wades through a crowd of enemies or a level full of pickups.
 /// </summary>
-internal sealed class LayeredBroadPhase : IBroadPhase
+internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
 {
     private const int Kinds = 64; // 32 layers, solid and trigger
     private const int NoTree = -1;
 
-    private readonly DynamicTreeBroadPhase inner = new();
     private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[Kinds];
     /// <summary>Per proxy of the inner broad phase: the query tree it sits in and its node there.</summary>
     private int[] treeOf = [];

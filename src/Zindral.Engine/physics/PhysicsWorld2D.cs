@@ -36,8 +36,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private PhysicsWorld2D(Scene scene)
     {
         Scene = scene;
-        BroadPhase = new LayeredBroadPhase();
+        var pairs = new MovingPairsBroadPhase();
+        BroadPhase = new LayeredBroadPhase(pairs);
         World = new World(BroadPhase) { Gravity = Physics2D.Gravity.ToAether() };
+        pairs.Bodies = World.BodyList;
         Filter = new CollisionFilter();
         World.ContactManager.ContactFilter = Filter.ShouldCollide;
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -7,7 +8,8 @@ namespace Zindral.Engine;
 /// <summary>
 /// The merged unit tiles of one layer and one surface: each 4-connected island of cells becomes a few
 /// chain loops around its outline, so bodies slide over seams between tiles without snagging.
-/// Each tile keeps its own collider, which queries and contacts report.
+/// Each tile keeps its own collider, which queries and contacts report. The rebuild runs once per
+/// level load over thousands of cells, too few calls for the runtime to optimise it on its own.
 /// </summary>
 internal sealed class TileGroup
 {
@@ -107,6 +109,7 @@ internal sealed class TileGroup
     }
 
     /// <summary>Rebuilds the islands next to changed cells: their old loops go, new loops come.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild(Body body, Action<Fixture> configure)
     {
         var seeds = new HashSet<(int X, int Y)>();
@@ -162,6 +165,7 @@ internal sealed class TileGroup
                 foreach (var f in island.Fixtures) action(f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit((int X, int Y) cell, Island island, Stack<(int X, int Y)> stack)
     {
         if (!cells.ContainsKey(cell) || islandOf.ContainsKey(cell)) return;
@@ -169,6 +173,7 @@ internal sealed class TileGroup
         stack.Push(cell);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveIslandAt((int X, int Y) cell, Body body, HashSet<(int X, int Y)> seeds)
     {
         if (!islandOf.TryGetValue(cell, out var island)) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zindral.Engine;
 
@@ -14,10 +15,12 @@ internal static class TileOutline
     private static readonly (int X, int Y)[] steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
 
     /// <summary>Adds one list of world points per loop to <paramref name="loops"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Trace(IReadOnlyCollection<(int X, int Y)> cells, Func<int, int, bool> isSolid, List<List<Vector2>> loops)
     {
         // Edges start at cell corners; corner (i, j) is the world point (i - 0.5, j - 0.5).
-        var edges = new HashSet<(int X, int Y, int Dir)>();
+        // Sized up front: a full level's main island has thousands of edges.
+        var edges = new HashSet<(int X, int Y, int Dir)>(cells.Count);
         foreach (var (x, y) in cells)
         {
             if (!isSolid(x, y - 1)) edges.Add((x, y, 0));
@@ -26,7 +29,7 @@ internal static class TileOutline
             if (!isSolid(x - 1, y)) edges.Add((x, y + 1, 3));
         }
 
-        var visited = new HashSet<(int X, int Y, int Dir)>();
+        var visited = new HashSet<(int X, int Y, int Dir)>(edges.Count);
         var corners = new List<(int X, int Y, int Dir)>();
         foreach (var first in edges)
         {
@@ -44,6 +47,7 @@ internal static class TileOutline
     }
 
     /// <summary>The edge after <paramref name="e"/>: at a corner where cells meet only diagonally, turning right first keeps each loop around its own empty region.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (int X, int Y, int Dir) Next((int X, int Y, int Dir) e, HashSet<(int X, int Y, int Dir)> edges)
     {
         var end = (X: e.X + steps[e.Dir].X, Y: e.Y + steps[e.Dir].Y);
@@ -56,6 +60,7 @@ internal static class TileOutline
     }
 
     /// <summary>Keeps only the corners where the direction changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Vector2> Simplify(List<(int X, int Y, int Dir)> edges)
     {
         var points = new List<Vector2>();

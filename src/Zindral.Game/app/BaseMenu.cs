@@ -37,6 +37,9 @@ public class BaseMenu : Component
     protected override void Awake()
     {
         _ = Group;
+        // The panels of a scene that was unloaded go here at the latest: held on to, they would keep
+        // their whole scene (a played level's ten thousand objects) alive.
+        panels.RemoveAll(static p => p.IsDestroyed);
         order = panels.Count == 0 ? 0 : panels[^1].order + 1;
         panels.Add(this);
     }

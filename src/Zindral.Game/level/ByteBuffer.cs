@@ -2,12 +2,28 @@ using System.Text;
 
 namespace Zindral.Game.Level;
 
-/// <summary>A growable byte array that text is appended to as ASCII or UTF-8.</summary>
+/// <summary>
+/// A growable byte array that text is appended to as ASCII or UTF-8; with a sink, it hands its bytes
+/// on in pieces (<see cref="Spill"/>) instead of holding the whole text.
+/// </summary>
 internal sealed class ByteBuffer
 {
+    private readonly Stream? sink;
     private byte[] bytes;
 
-    public ByteBuffer(int capacity = 4096) => bytes = new byte[Math.Max(capacity, 16)];
+    public ByteBuffer(int capacity = 4096, Stream? sink = null)
+    {
+        bytes = new byte[Math.Max(capacity, 16)];
+        this.sink = sink;
+    }
+
+    /// <summary>With a sink, writes what the buffer holds to it once that is at least <paramref name="atLeast"/> bytes.</summary>
+    public void Spill(int atLeast = 0)
+    {
+        if (sink == null || Length < atLeast || Length == 0) return;
+        sink.Write(bytes, 0, Length);
+        Length = 0;
+    }
 
     public int Length { get; private set; }
 

@@ -27,23 +27,15 @@ public static class LevelFile
     /// <summary>Reads the level at path; throws <see cref="LevelFileException"/> and returns no partial data.</summary>
     public static LevelData Read(string path)
     {
-        var text = ReadText(path);
-        return WithPath(path, () => LevelTextReader.ReadLevel(text, text.Length));
+        var file = ReadFile(path);
+        return WithPath(path, () => Parse(file));
     }
 
     /// <summary>Reads a level from the bytes of a level file (a gzip stream).</summary>
-    public static LevelData Read(ReadOnlySpan<byte> file)
-    {
-        var text = Decompress(file.ToArray());
-        return LevelTextReader.ReadLevel(text, text.Length);
-    }
+    public static LevelData Read(ReadOnlySpan<byte> file) => Parse(file.ToArray());
 
     /// <summary>Reads a level from a stream holding a level file.</summary>
-    public static LevelData Read(Stream file)
-    {
-        var text = Decompress(ReadCapped(file));
-        return LevelTextReader.ReadLevel(text, text.Length);
-    }
+    public static LevelData Read(Stream file) => Parse(ReadCapped(file));
 
     /// <summary>Reads a level from decompressed level text.</summary>
     public static LevelData ParseText(byte[] text) => LevelTextReader.ReadLevel(text, text.Length);
@@ -51,25 +43,54 @@ public static class LevelFile
     /// <summary>The decompressed text of the level file at path, byte for byte.</summary>
     public static byte[] ReadText(string path)
     {
+        var file = ReadFile(path);
+        return WithPath(path, () => Decompress(file));
+    }
+
+    /// <summary>The bytes of the file at path, as they are stored (a gzip stream unless damaged).</summary>
+    private static byte[] ReadFile(string path)
+    {
         if (!File.Exists(path)) throw new LevelFileException($"{path}: no such level file");
         return WithPath(path, () =>
         {
-            byte[] file;
             try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-                file = ReadCapped(stream);
+                return ReadCapped(stream, (int)Math.Min(stream.Length, MaxBytes));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new LevelFileException($"cannot be read: {e.Message}", e);
             }
-            return Decompress(file);
         });
+    }
+
+    /// <summary>
+    /// The level of a level file's bytes. The text (megabytes for a full level) is read into a pooled
+    /// buffer and given back once parsed: nothing of it outlives the parse.
+    /// </summary>
+    private static LevelData Parse(byte[] file)
+    {
+        var text = Decompress(file, pooled: true, out var length);
+        try
+        {
+            return LevelTextReader.ReadLevel(text, length);
+        }
+        finally
+        {
+            Release(text, pooled: true);
+        }
     }
 
     /// <summary>The text a new level file holds for this level (no carried members).</summary>
     public static byte[] ToText(LevelData level) => Compose(level, Array.Empty<CarriedMember>());
+
+    /// <summary>
+    /// Writes the bytes of a new level file for this level (no carried members) to
+    /// <paramref name="output"/>, composing and compressing it piece by piece; throws
+    /// <see cref="LevelFileException"/> for a level that cannot be written, with part of it written.
+    /// </summary>
+    public static void WriteTo(LevelData level, Stream output) => Compose(level, Array.Empty<CarriedMember>(), output);
 
     /// <summary>Gzip bytes of a level text, as they are stored in a file.</summary>
     public static byte[] Compress(ReadOnlySpan<byte> text)
@@ -88,13 +109,12 @@ public static class LevelFile
     public static void Write(LevelData level, string path)
     {
         var carried = File.Exists(path) ? ReadCarried(path) : new List<CarriedMember>();
-        var text = Compose(level, carried);
         var temp = path + TempSuffix;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var gzip = new GZipStream(stream, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(text);
+                Compose(level, carried, stream);
                 stream.Flush(flushToDisk: true);
             }
             if (File.Exists(path))
@@ -115,6 +135,11 @@ public static class LevelFile
             TryDelete(temp);
             throw new LevelFileException($"{path}: cannot be written: {e.Message}", e);
         }
+        catch (LevelFileException)
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     private static byte[] Compose(LevelData level, IReadOnlyList<CarriedMember> carried)
@@ -122,6 +147,20 @@ public static class LevelFile
         try
         {
             return LevelTextWriter.Write(level, carried);
+        }
+        catch (ArgumentException e)
+        {
+            throw new LevelFileException($"the level cannot be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The gzip stream of the level's text, written to <paramref name="output"/> as the text is composed.</summary>
+    private static void Compose(LevelData level, IReadOnlyList<CarriedMember> carried, Stream output)
+    {
+        try
+        {
+            using var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true);
+            LevelTextWriter.Write(level, carried, gzip);
         }
         catch (ArgumentException e)
         {
@@ -142,7 +181,10 @@ public static class LevelFile
         }
     }
 
-    internal static byte[] Decompress(byte[] file)
+    internal static byte[] Decompress(byte[] file) => Decompress(file, pooled: false, out _);
+
+    /// <summary>The decompressed bytes: exactly, or the first <paramref name="length"/> bytes of a buffer rented from the shared pool.</summary>
+    private static byte[] Decompress(byte[] file, bool pooled, out int length)
     {
         // Checked here because the runtime's gzip reader takes an empty input for an empty stream.
         if (file.Length < 18 || file[0] != 0x1F || file[1] != 0x8B)
@@ -151,7 +193,7 @@ public static class LevelFile
         {
             using var input = new MemoryStream(file, writable: false);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
-            return ReadCapped(gzip);
+            return ReadCapped(gzip, StatedLength(file), pooled, out length);
         }
         catch (InvalidDataException e)
         {
@@ -159,19 +201,64 @@ public static class LevelFile
         }
     }
 
-    private static byte[] ReadCapped(Stream stream)
+    /// <summary>
+    /// The decompressed length a gzip stream states in its last four bytes (that of its last member),
+    /// capped: only a first guess for the buffer, never trusted.
+    /// </summary>
+    private static int StatedLength(byte[] file) =>
+        (int)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(file.Length - 4)), MaxBytes);
+
+    /// <summary>Everything <paramref name="stream"/> holds, up to <see cref="MaxBytes"/>, read into a buffer of <paramref name="expected"/> bytes first.</summary>
+    private static byte[] ReadCapped(Stream stream, int expected = 81920)
     {
-        using var output = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (output.Length + read > MaxBytes)
-                throw new LevelFileException($"larger than {MaxBytes / (1024 * 1024)} MiB");
-            output.Write(buffer, 0, read);
-        }
-        return output.ToArray();
+        var buffer = ReadCapped(stream, expected, pooled: false, out var length);
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
+
+    private static byte[] ReadCapped(Stream stream, int expected, bool pooled, out int length)
+    {
+        var buffer = NewBuffer(Math.Max(expected, 16), pooled);
+        length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    // Full: one more byte tells whether the stream ends here.
+                    var next = stream.ReadByte();
+                    if (next < 0) return buffer;
+                    if (length + 1 > MaxBytes) throw TooLarge();
+                    var larger = NewBuffer((int)Math.Min(buffer.Length * 2L, MaxBytes), pooled);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    Release(buffer, pooled);
+                    buffer = larger;
+                    buffer[length++] = (byte)next;
+                }
+                var read = stream.Read(buffer, length, buffer.Length - length);
+                if (read == 0) return buffer;
+                length += read;
+            }
+        }
+        catch
+        {
+            Release(buffer, pooled);
+            throw;
+        }
+    }
+
+    /// <summary>Texts up to this size come from the shared pool; a larger (hostile) one is never kept there.</summary>
+    private const int PooledBytes = 8 * 1024 * 1024;
+
+    private static byte[] NewBuffer(int size, bool pooled) =>
+        pooled && size <= PooledBytes ? System.Buffers.ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+
+    private static void Release(byte[] buffer, bool pooled)
+    {
+        if (pooled && buffer.Length <= PooledBytes) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+    }
+
+    private static LevelFileException TooLarge() => new($"larger than {MaxBytes / (1024 * 1024)} MiB");
 
     private static T WithPath<T>(string path, Func<T> read)
     {

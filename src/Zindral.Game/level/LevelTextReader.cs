@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Zindral.Game.Level;
@@ -8,6 +9,9 @@ namespace Zindral.Game.Level;
 /// objects), so this is a small hand-written parser over the UTF-8 bytes. It is lenient where
 /// files may differ (member order, unknown members, missing members, any JSON number, whitespace)
 /// and strict about structure. Nesting is capped so that hostile input cannot exhaust the stack.
+/// A level is read a few times a session, each time through ten thousand cells: too few calls for
+/// the runtime to optimise the per-cell methods before the load is over, so they are compiled
+/// optimised from the first read.
 /// </summary>
 internal sealed class LevelTextReader
 {
@@ -93,11 +97,14 @@ internal sealed class LevelTextReader
 
     private static readonly byte[] levelTypeNameBytes = Encoding.UTF8.GetBytes(LevelFile.LevelTypeName);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private LevelData LevelMap()
     {
         if (Peek() != '{') throw Malformed("the level map is not an object");
         OpenObject();
-        var level = new LevelData();
+        // Sized for the cells the rest of the text can hold in the usual layout, so the map is not
+        // copied over and over while a full level fills it.
+        var level = new LevelData((int)Math.Min(LevelLimits.MaxCells, (end - pos) / BytesPerCellUsually + 1));
         long records = 0;
         Whitespace();
         if (Peek() == '}')
@@ -132,6 +139,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private CellPoint Cell()
     {
         OpenObject();
@@ -146,23 +154,32 @@ internal sealed class LevelTextReader
         return new CellPoint(x, y);
     }
 
+    /// <summary>
+    /// A little under the text of a cell holding one object in the fixed layout (see
+    /// <see cref="LevelTextWriter"/>), so that the map sized from it is rarely resized.
+    /// </summary>
+    private const int BytesPerCellUsually = 160;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ObjectData Contents()
     {
         OpenObject();
-        var data = new ObjectData();
+        List<ObjectIDs>? records = null;
         var first = true;
         while (NextMember(ref first, out var name))
         {
             if (!name.SequenceEqual("identifiersList"u8)) SkipValue();
-            else if (TryNull()) data.identifiersList = new List<ObjectIDs>();
-            else data.identifiersList = Records();
+            else if (TryNull()) records = new List<ObjectIDs>();
+            else records = Records();
         }
-        return data;
+        return new ObjectData(records ?? new List<ObjectIDs>());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<ObjectIDs> Records()
     {
-        var records = new List<ObjectIDs>();
+        // Most cells hold one object.
+        var records = new List<ObjectIDs>(1);
         if (Peek() != '[') throw Malformed("\"identifiersList\" is not an array");
         OpenArray();
         Whitespace();
@@ -179,6 +196,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ObjectIDs Record()
     {
         OpenObject();
@@ -195,6 +213,7 @@ internal sealed class LevelTextReader
         return ids;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float[] Parameters()
     {
         if (Peek() != '[') throw Malformed("\"customParameters\" is neither null nor an array");
@@ -213,24 +232,28 @@ internal sealed class LevelTextReader
 
     // ---- structure --------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenObject()
     {
         Expect((byte)'{');
         Enter();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseObject()
     {
         Expect((byte)'}');
         Leave();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenArray()
     {
         Expect((byte)'[');
         Enter();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseArray()
     {
         Expect((byte)']');
@@ -241,6 +264,7 @@ internal sealed class LevelTextReader
     /// Moves to the next member of the open object: false (and the object closed) at its end,
     /// otherwise true with the member's name read and the position at the start of its value.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NextMember(ref bool first, out ReadOnlySpan<byte> name)
     {
         Whitespace();
@@ -267,6 +291,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>After an array element: true when another element follows, false (array closed) at its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NextElement()
     {
         Whitespace();
@@ -280,6 +305,7 @@ internal sealed class LevelTextReader
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Enter()
     {
         if (++depth > MaxDepth) throw Malformed($"nesting deeper than {MaxDepth} levels");
@@ -289,6 +315,7 @@ internal sealed class LevelTextReader
 
     // ---- values -----------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipValue()
     {
         switch (Peek())
@@ -307,6 +334,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>Skips an object or array; object keys may be strings or, as in a level map, objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SkipContainer(byte close, bool objectMembers)
     {
         pos++;
@@ -343,6 +371,7 @@ internal sealed class LevelTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryNull()
     {
         if (Peek() != 'n') return false;
@@ -350,6 +379,7 @@ internal sealed class LevelTextReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Literal(ReadOnlySpan<byte> word)
     {
         if (end - pos < word.Length || !text.AsSpan(pos, word.Length).SequenceEqual(word))
@@ -357,6 +387,7 @@ internal sealed class LevelTextReader
         pos += word.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ReadInt()
     {
         var start = pos;
@@ -379,6 +410,7 @@ internal sealed class LevelTextReader
         throw Malformed("a number is not a 32-bit integer", start);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ReadFloat()
     {
         var start = pos;
@@ -390,6 +422,7 @@ internal sealed class LevelTextReader
     }
 
     /// <summary>Scans a JSON number: -? (0 | [1-9][0-9]*) (. [0-9]+)? ([eE] [+-]? [0-9]+)?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<byte> ScanNumber(out bool plainInteger)
     {
         var start = pos;
@@ -416,6 +449,7 @@ internal sealed class LevelTextReader
         return text.AsSpan(start, pos - start);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Digits()
     {
         while (pos < end && IsDigit(text[pos])) pos++;
@@ -428,6 +462,7 @@ internal sealed class LevelTextReader
     /// decoded into a scratch buffer that the next call reuses. A reverse solidus before any other
     /// character keeps that character, which covers the escaped typographic quotes writers emit.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<byte> ScanString(bool decode)
     {
         var start = pos;
@@ -528,6 +563,7 @@ internal sealed class LevelTextReader
 
     private int Peek() => pos < end ? text[pos] : -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Expect(byte b)
     {
         if (Peek() != b) throw Malformed($"expected '{(char)b}'");
@@ -537,6 +573,7 @@ internal sealed class LevelTextReader
     // Level texts are indented with runs of tabs: a vectorised search skips them.
     private static readonly System.Buffers.SearchValues<byte> blanks = System.Buffers.SearchValues.Create(" \t\n\r"u8);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Whitespace()
     {
         if (pos >= end) return;

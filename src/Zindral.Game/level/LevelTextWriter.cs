@@ -1,8 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Zindral.Game.Level;
 
 /// <summary>
 /// Writes the decompressed text of a level file in the one fixed layout (tabs, single line feeds,
 /// " : " after member names) so that every device writes the same bytes for the same level.
+/// A level is saved a few times a session, too few for the runtime to optimise the writer on its
+/// own: its loops over the cells are compiled optimised from the first save.
 /// </summary>
 internal sealed class LevelTextWriter
 {
@@ -11,12 +15,32 @@ internal sealed class LevelTextWriter
 
     private LevelTextWriter(ByteBuffer output) => this.output = output;
 
+    /// <summary>Text of a cell holding one object with four parameters, about (a full level's text is a few megabytes).</summary>
+    private const int BytesPerCell = 200;
+
+    /// <summary>Pieces handed to a sink: small enough to stay out of the large-object heap.</summary>
+    private const int SpillBytes = 32 * 1024;
+
     public static byte[] Write(LevelData level, IReadOnlyList<CarriedMember> carried)
     {
-        var buffer = new ByteBuffer(256 + level.Count * 160);
-        var writer = new LevelTextWriter(buffer);
-        writer.WriteDocument(level, carried);
+        var buffer = new ByteBuffer(256 + level.Count * BytesPerCell + CarriedBytes(carried));
+        new LevelTextWriter(buffer).WriteDocument(level, carried);
         return buffer.ToArray();
+    }
+
+    /// <summary>Writes the text to <paramref name="sink"/> in pieces; throws <see cref="ArgumentException"/> part way for a level that cannot be written.</summary>
+    public static void Write(LevelData level, IReadOnlyList<CarriedMember> carried, Stream sink)
+    {
+        var buffer = new ByteBuffer(SpillBytes + 4096, sink);
+        new LevelTextWriter(buffer).WriteDocument(level, carried);
+        buffer.Spill();
+    }
+
+    private static int CarriedBytes(IReadOnlyList<CarriedMember> carried)
+    {
+        var bytes = 0;
+        foreach (var member in carried) bytes += member.RawName.Length + member.RawValue.Length + 8;
+        return bytes;
     }
 
     private void WriteDocument(LevelData level, IReadOnlyList<CarriedMember> carried)
@@ -37,12 +61,14 @@ internal sealed class LevelTextWriter
             output.Add(member.RawName);
             output.Add(" : "u8);
             output.Add(member.RawValue);
+            output.Spill(SpillBytes);
         }
         depth = 0;
         NewLine();
         output.Add((byte)'}');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LevelMap(LevelData level)
     {
         OpenObject();
@@ -59,10 +85,12 @@ internal sealed class LevelTextWriter
             CloseObject();
             output.Add((byte)':');
             Contents(cell, data);
+            output.Spill(SpillBytes);
         }
         CloseObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Contents(CellPoint cell, ObjectData? data)
     {
         if (data is null) throw new ArgumentException($"cell {cell} has no contents");
@@ -80,6 +108,7 @@ internal sealed class LevelTextWriter
         CloseObject();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Record(ObjectIDs ids)
     {
         OpenObject();
@@ -108,6 +137,7 @@ internal sealed class LevelTextWriter
     }
 
     /// <summary>A member name, quoted already: the names are fixed and need no escapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Member(bool first, ReadOnlySpan<byte> quotedName)
     {
         if (!first) output.Add((byte)',');
@@ -116,12 +146,14 @@ internal sealed class LevelTextWriter
         output.Add(" : "u8);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenObject()
     {
         output.Add((byte)'{');
         depth++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseObject()
     {
         depth--;
@@ -129,6 +161,7 @@ internal sealed class LevelTextWriter
         output.Add((byte)'}');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenArray()
     {
         output.Add((byte)'[');
@@ -136,6 +169,7 @@ internal sealed class LevelTextWriter
         NewLine();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CloseArray()
     {
         depth--;
@@ -143,6 +177,7 @@ internal sealed class LevelTextWriter
         output.Add((byte)']');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NewLine()
     {
         output.Add((byte)'\n');

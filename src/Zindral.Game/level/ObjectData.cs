@@ -7,5 +7,8 @@ public sealed class ObjectData
 
     public ObjectData() => identifiersList = new List<ObjectIDs>();
 
-    public ObjectData(ObjectIDs parameters) => identifiersList = new List<ObjectIDs> { parameters };
+    public ObjectData(ObjectIDs parameters) => identifiersList = new List<ObjectIDs>(1) { parameters };
+
+    /// <summary>Contents holding <paramref name="records"/> itself (not a copy).</summary>
+    internal ObjectData(List<ObjectIDs> records) => identifiersList = records;
 }

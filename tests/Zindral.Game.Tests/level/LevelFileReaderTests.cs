@@ -161,6 +161,16 @@ public class LevelFileReaderTests
     }
 
     [Fact]
+    public void FileOfTwoGzipMembersIsReadWhole()
+    {
+        // The last member's stated length (the reader's first guess at the size) is that member's alone.
+        var text = Utf8(ExampleText);
+        var split = text.Length - 3;
+        var file = LevelFile.Compress(text.AsSpan(0, split)).Concat(LevelFile.Compress(text.AsSpan(split))).ToArray();
+        Assert.Equal(Describe(Example()), Describe(LevelFile.Read(file)));
+    }
+
+    [Fact]
     public void GzipBombIsRejectedBeforeItFillsMemory()
     {
         var text = new byte[LevelFile.MaxBytes + 1];

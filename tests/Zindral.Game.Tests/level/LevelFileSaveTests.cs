@@ -84,4 +84,19 @@ public class LevelFileSaveTests : IDisposable
         Assert.Throws<LevelFileException>(() => LevelFile.Write(bad, path));
         Assert.Equal(before, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void LevelThatFailsAfterMuchOfItIsWrittenLeavesTheOldFileAndNoTemporaryFile()
+    {
+        var path = dir.File("late.lvl");
+        LevelFile.Write(Example(), path);
+        var before = File.ReadAllBytes(path);
+        var bad = new LevelData();
+        for (var x = 0; x < 2000; x++) bad[new CellPoint(x, 0)] = new ObjectData(new ObjectIDs(1, 0, 0));
+        bad[new CellPoint(0, 1)] = new ObjectData(new ObjectIDs(1, 0, 0, [float.NaN]));
+
+        Assert.Throws<LevelFileException>(() => LevelFile.Write(bad, path));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["late.lvl"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
 }

@@ -22,11 +22,11 @@ public sealed class LevelFileBench : IBench
         var document = new JsonLevel { level = level.Select(e => new JsonEntry(e.Key, e.Value)).ToList() };
         var options = new JsonSerializerOptions { IncludeFields = true, WriteIndented = true, IndentCharacter = '\t', IndentSize = 1 };
 
-        var file = LevelFile.Compress(LevelFile.ToText(level));
+        var file = ToFile(level);
         var baselineFile = Gzip(JsonSerializer.SerializeToUtf8Bytes(document, options));
         output.WriteLine($"level: {level.Count} cells; file {file.Length / 1024} KiB, text {LevelFile.ToText(level).Length / 1024} KiB; baseline file {baselineFile.Length / 1024} KiB");
 
-        var write = Median(() => LevelFile.Compress(LevelFile.ToText(level)));
+        var write = Median(() => ToFile(level));
         var writeBase = Median(() => Gzip(JsonSerializer.SerializeToUtf8Bytes(document, options)));
         var read = Median(() => LevelFile.Read(file));
         var readBase = Median(() => JsonSerializer.Deserialize<JsonLevel>(Gunzip(baselineFile), options));
@@ -34,7 +34,7 @@ public sealed class LevelFileBench : IBench
         var text = LevelFile.ToText(level);
         var compose = Median(() => LevelFile.ToText(level));
         var compress = Median(() => LevelFile.Compress(text));
-        output.WriteLine($"write, of which: text {compose:F2} ms, gzip {compress:F2} ms");
+        output.WriteLine($"write (text and gzip piece by piece, as a save does); apart: text {compose:F2} ms, gzip {compress:F2} ms");
         Report(output, "write", write, writeBase);
         Report(output, "read", read, readBase);
 
@@ -82,6 +82,14 @@ public sealed class LevelFileBench : IBench
         }
         level[CellPoint.Background] = new ObjectData(new ObjectIDs(4, 2, 0));
         return level;
+    }
+
+    /// <summary>The bytes of the level's file, through the path a save takes (composed and compressed piece by piece).</summary>
+    private static byte[] ToFile(LevelData level)
+    {
+        using var output = new MemoryStream();
+        LevelFile.WriteTo(level, output);
+        return output.ToArray();
     }
 
     private static byte[] Gzip(byte[] text)

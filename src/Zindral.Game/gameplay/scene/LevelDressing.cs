@@ -26,7 +26,7 @@ public sealed class LevelDressing : Component
     /// <summary>Gives every marked object the sprite of the sides that touch the same kind; returns how many changed.</summary>
     public static int AutoTile(IReadOnlyList<SceneObject> objects, GameContent content)
     {
-        var tiles = new Dictionary<(int X, int Y), AutoTileSprite>();
+        var tiles = new Dictionary<(int X, int Y), AutoTileSprite>(objects.Count);
         foreach (var o in objects)
         {
             if (o.IsDestroyed) continue;
@@ -34,12 +34,15 @@ public sealed class LevelDressing : Component
             if (tile != null) tiles.TryAdd(CellOf(o), tile);
         }
         var changed = 0;
+        // A full level has thousands of tiles but a few kinds and sixteen sides each: one name and look-up per pair.
+        var sprites = new Dictionary<(string Prefix, AutoTileSprite.Style Style, int Sides), Sprite?>();
         foreach (var ((x, y), tile) in tiles)
         {
             var sides = (Same(tiles, tile, x, y + 1) ? 1 : 0) | (Same(tiles, tile, x + 1, y) ? 2 : 0)
                 | (Same(tiles, tile, x, y - 1) ? 4 : 0) | (Same(tiles, tile, x - 1, y) ? 8 : 0);
             var renderer = tile.SceneObject.GetComponent<SpriteRenderer>();
-            var sprite = content.Sprite(tile.SpriteName(sides));
+            var key = (tile.prefix, tile.style, sides);
+            if (!sprites.TryGetValue(key, out var sprite)) sprites[key] = sprite = content.Sprite(tile.SpriteName(sides));
             if (renderer == null || sprite == null) continue;
             renderer.Sprite = sprite;
             changed++;

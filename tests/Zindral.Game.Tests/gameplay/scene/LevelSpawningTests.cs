@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zindral.Engine;
 using Zindral.Game.App;
 using Zindral.Game.Gameplay;
@@ -146,4 +147,28 @@ public class LevelSpawningTests : IDisposable
         Assert.Null(rig.Controller.player);
         Assert.Equal(GameScenes.GameScene, rig.Host.Scene.Name);
     }
+
+    [Fact]
+    public void ReplayingALevelReleasesThePreviousGameScene()
+    {
+        var level = GameSceneRig.Floor(0, 30, (5, 1, "Coin"), (8, 1, "Skeleton"));
+        rig.Play(level);
+        var (scene, player) = WeakRefsToTheLoadedLevel();
+
+        rig.Play(level);
+        rig.Host.Step();
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(scene.IsAlive, "the unloaded game scene is still reachable");
+        Assert.False(player.IsAlive, "the unloaded level's player is still reachable");
+    }
+
+    // Not inlined, so that no strong reference to the first scene outlives this frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference Scene, WeakReference Player) WeakRefsToTheLoadedLevel() =>
+        (new WeakReference(rig.Host.Scene), new WeakReference(rig.Player.SceneObject));
 }
