@@ -14,7 +14,7 @@ namespace Zindral.Bench;
 public sealed class LevelLoadBench : IBench
 {
     private const int Width = 200, Height = 50, Enemies = 100;
-    private const int Loads = 5, WarmupSteps = 50, MeasuredSteps = 500, StepRounds = 5;
+    private const int Loads = 5, WarmupSteps = 500, MeasuredSteps = 500, StepRounds = 5;
     private const string EmptyScene = "Empty";
     private const string SampleLevel = "Meadow Run";
 
