@@ -7,13 +7,15 @@ namespace Zindral.Engine;
 
 /// <summary>
 /// The world's broad phase (<paramref name="inner"/>), which pairs fixtures for contacts as it would
-/// alone, and beside it one small tree per layer and kind (solid or trigger) for the engine's queries. A ray or an
-/// overlap only walks the trees its layer mask and trigger choice want: a ground probe no longer
-/// wades through a crowd of enemies or a level full of pickups.
+/// alone, and beside it one small tree per layer and kind (solid, trigger, or merged tile outline) for the
+/// engine's queries. A ray or an overlap only walks the trees its layer mask and trigger choice want: a
+/// ground probe no longer wades through a crowd of enemies or a level full of pickups. Overlaps answer
+/// tiles from their groups' cells, so they skip the outline trees, where a level full of blocks keeps
+/// thousands of edges.
 /// </summary>
 internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
 {
-    private const int Kinds = 64; // 32 layers, solid and trigger
+    private const int Kinds = 128; // 32 layers: solid, trigger, tile outline
     private const int NoTree = -1;
 
     private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[Kinds];
@@ -23,19 +25,22 @@ internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
 
     public int ProxyCount => inner.ProxyCount;
 
-    /// <summary>The query tree of <paramref name="kind"/> (layer × 2, + 1 for triggers), or null when none was needed yet.</summary>
+    /// <summary>The query tree of <paramref name="kind"/> (layer × 4, + 1 for triggers, + 2 for tile outlines), or null when none was needed yet.</summary>
     public DynamicTree<int>? Tree(int kind) => trees[kind];
 
     public static int KindCount => Kinds;
 
-    public static int LayerOfKind(int kind) => kind >> 1;
+    public static int LayerOfKind(int kind) => kind >> 2;
 
     public static bool IsTriggerKind(int kind) => (kind & 1) != 0;
+
+    /// <summary>Whether the kind holds the outline edges of merged tiles (<see cref="TileGroup"/>).</summary>
+    public static bool IsTileKind(int kind) => (kind & 2) != 0;
 
     /// <summary>The fixture proxy behind a node of a query tree.</summary>
     public FixtureProxy ProxyOfNode(DynamicTree<int> tree, int node) => inner.GetProxy(tree.GetUserData(node));
 
-    /// <summary>Moves a fixture's proxies to the trees of its current layer and trigger flag (after either changed).</summary>
+    /// <summary>Moves a fixture's proxies to the trees of its current layer and kind (after either changed, or once a tile group took it).</summary>
     public void Refresh(Fixture f)
     {
         for (var i = 0; i < f.ProxyCount; i++)
@@ -55,7 +60,7 @@ internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
     {
         var categories = (uint)f.CollisionCategories;
         var layer = categories == 0 ? 0 : BitOperations.TrailingZeroCount(categories);
-        return layer * 2 + (f.IsSensor ? 1 : 0);
+        return layer * 4 + (f.IsSensor ? 1 : 0) + (f.Tag is TileGroup ? 2 : 0);
     }
 
     private void Mirror(int id, Fixture fixture, AABB box)

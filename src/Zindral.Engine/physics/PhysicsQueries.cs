@@ -132,6 +132,8 @@ internal sealed class PhysicsQueries
         var aabb = new AABB(b.Min.ToAether(), b.Max.ToAether());
         for (var kind = 0; kind < LayeredBroadPhase.KindCount && !(firstOnly && first != null); kind++)
         {
+            // The tiles themselves are found below, from their groups' cells.
+            if (LayeredBroadPhase.IsTileKind(kind)) continue;
             var tree = WantedTree(kind);
             if (tree == null) continue;
             walking = tree;
