@@ -15,7 +15,8 @@ namespace Zindral.Engine;
 /// </summary>
 internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
 {
-    private const int Kinds = 128; // 32 layers: solid, trigger, tile outline
+    private const int KindsOfLayer = 4; // solid, trigger, tile outline (and an unused tile trigger)
+    private const int Kinds = 32 * KindsOfLayer;
     private const int NoTree = -1;
 
     private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[Kinds];
@@ -28,9 +29,12 @@ internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
     /// <summary>The query tree of <paramref name="kind"/> (layer × 4, + 1 for triggers, + 2 for tile outlines), or null when none was needed yet.</summary>
     public DynamicTree<int>? Tree(int kind) => trees[kind];
 
-    public static int KindCount => Kinds;
+    /// <summary>The kinds of <paramref name="layer"/> are this one and the next three (lower kinds come first in a walk).</summary>
+    public static int FirstKindOf(int layer) => layer * KindsOfLayer;
 
-    public static int LayerOfKind(int kind) => kind >> 2;
+    public static int KindsPerLayer => KindsOfLayer;
+
+    public static int LayerOfKind(int kind) => kind / KindsOfLayer;
 
     public static bool IsTriggerKind(int kind) => (kind & 1) != 0;
 
@@ -60,7 +64,7 @@ internal sealed class LayeredBroadPhase(IBroadPhase inner) : IBroadPhase
     {
         var categories = (uint)f.CollisionCategories;
         var layer = categories == 0 ? 0 : BitOperations.TrailingZeroCount(categories);
-        return layer * 4 + (f.IsSensor ? 1 : 0) + (f.Tag is TileGroup ? 2 : 0);
+        return FirstKindOf(layer) + (f.IsSensor ? 1 : 0) + (f.Tag is TileGroup ? 2 : 0);
     }
 
     private void Mirror(int id, Fixture fixture, AABB box)

@@ -130,14 +130,18 @@ internal sealed class PhysicsQueries
         triggers = includeTriggers;
         var b = query.Bounds;
         var aabb = new AABB(b.Min.ToAether(), b.Max.ToAether());
-        for (var kind = 0; kind < LayeredBroadPhase.KindCount && !(firstOnly && first != null); kind++)
+        for (var layers = (uint)layerMask; layers != 0 && !(firstOnly && first != null); layers &= layers - 1)
         {
-            // The tiles themselves are found below, from their groups' cells.
-            if (LayeredBroadPhase.IsTileKind(kind)) continue;
-            var tree = WantedTree(kind);
-            if (tree == null) continue;
-            walking = tree;
-            tree.Query(overlap, ref aabb);
+            var kinds = LayeredBroadPhase.FirstKindOf(BitOperations.TrailingZeroCount(layers));
+            for (var kind = kinds; kind < kinds + LayeredBroadPhase.KindsPerLayer && !(firstOnly && first != null); kind++)
+            {
+                // The tiles themselves are found below, from their groups' cells.
+                if (LayeredBroadPhase.IsTileKind(kind)) continue;
+                var tree = WantedTree(kind);
+                if (tree == null) continue;
+                walking = tree;
+                tree.Query(overlap, ref aabb);
+            }
         }
         walking = null;
         if (triggers && !(firstOnly && first != null))
@@ -190,13 +194,17 @@ internal sealed class PhysicsQueries
     private void CastRay(BroadPhaseRayCastCallback callback, Vector2 origin, Vector2 direction, bool closest)
     {
         var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * rayLength).ToAether(), MaxFraction = 1f };
-        for (var kind = 0; kind < LayeredBroadPhase.KindCount; kind++)
+        for (var layers = (uint)mask; layers != 0; layers &= layers - 1)
         {
-            var tree = WantedTree(kind);
-            if (tree == null) continue;
-            if (closest && best.Collider != null) input.MaxFraction = best.Fraction;
-            walking = tree;
-            tree.RayCast(callback, ref input);
+            var kinds = LayeredBroadPhase.FirstKindOf(BitOperations.TrailingZeroCount(layers));
+            for (var kind = kinds; kind < kinds + LayeredBroadPhase.KindsPerLayer; kind++)
+            {
+                var tree = WantedTree(kind);
+                if (tree == null) continue;
+                if (closest && best.Collider != null) input.MaxFraction = best.Fraction;
+                walking = tree;
+                tree.RayCast(callback, ref input);
+            }
         }
         walking = null;
     }
