@@ -106,7 +106,8 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
         while (k < pairCount)
         {
             var pair = pairs[k];
-            callback((int)(uint)pair, (int)(pair >> 32)); // lower id first, as the library hands them
+            var (lower, higher) = ((int)(uint)pair, (int)(pair >> 32));
+            if (!HasContact(lower, higher)) callback(lower, higher); // lower id first, as the library hands them
             k++;
             while (k < pairCount && pairs[k] == pair) k++;
         }
@@ -162,6 +163,29 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
         pairs[pairCount++] = ((long)Math.Max(proxyId, queryProxyId) << 32) | (uint)Math.Min(proxyId, queryProxyId);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the library has this pair's contact already, and so would drop the pair before doing
+    /// anything else. The library looks among the contacts of the higher id's body, often the level's
+    /// still body, which touches every character; this looks among those of the pair's moving body.
+    /// </summary>
+    private bool HasContact(int idA, int idB)
+    {
+        var a = tree.GetUserData(idA);
+        var b = tree.GetUserData(idB);
+        Body mine, other;
+        if (a.Fixture.Body.BodyType == BodyType.Static && b.Fixture.Body.BodyType != BodyType.Static) (mine, other) = (b.Fixture.Body, a.Fixture.Body);
+        else if (b.Fixture.Body.BodyType == BodyType.Static && a.Fixture.Body.BodyType != BodyType.Static) (mine, other) = (a.Fixture.Body, b.Fixture.Body);
+        else return false;
+        for (var edge = mine.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Other != other) continue;
+            var c = edge.Contact;
+            if (c.FixtureA == a.Fixture && c.ChildIndexA == a.ChildIndex && c.FixtureB == b.Fixture && c.ChildIndexB == b.ChildIndex) return true;
+            if (c.FixtureA == b.Fixture && c.ChildIndexA == b.ChildIndex && c.FixtureB == a.Fixture && c.ChildIndexB == a.ChildIndex) return true;
+        }
+        return false;
     }
 
     /// <summary>False for the pairs the contact manager turns down whatever else holds (so skipping them changes nothing).</summary>
