@@ -4,7 +4,8 @@ namespace Zindral.Engine;
 
 /// <summary>
 /// Decides which new contacts the physics world makes: never between two colliders that both stand
-/// still, never for a pair set to ignore each other. A merged tile stands for its whole tile group.
+/// still, never for a pair set to ignore each other, never between a trigger and merged tiles (the
+/// world finds those pairs itself). A merged tile stands for its whole tile group.
 /// </summary>
 internal sealed class CollisionFilter
 {
@@ -33,6 +34,8 @@ internal sealed class CollisionFilter
 
     public bool IsIgnored(Collider2D a, Collider2D b) => ignoredPairs.Contains(PairKey(FilterId(a), FilterId(b)));
 
+    public bool IsIgnored(Collider2D a, TileGroup tiles) => ignoredPairs.Contains(PairKey(FilterId(a), tiles.FilterId));
+
     public void Forget(Collider2D c)
     {
         if (c.ignoreKeys == null) return;
@@ -44,6 +47,8 @@ internal sealed class CollisionFilter
     {
         // Pairs where neither side moves are never reported; skipping them spares static triggers over terrain.
         if (!Moves(a) && !Moves(b)) return false;
+        // The world meets triggers with merged tiles itself (see PhysicsWorld2D.FindTileTriggers).
+        if ((a.IsSensor && b.Tag is TileGroup) || (b.IsSensor && a.Tag is TileGroup)) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(FilterId(a.Tag), FilterId(b.Tag)));
     }
 

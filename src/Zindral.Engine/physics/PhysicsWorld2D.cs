@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         FindNewContacts();
         // Zones are met where bodies stand as the step begins, as the library judges its own contacts.
         FindZoneOverlaps();
+        FindTileTriggers();
         World.Step(dt);
         writingTransforms = true;
         try

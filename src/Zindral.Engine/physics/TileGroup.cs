@@ -77,36 +77,66 @@ internal sealed class TileGroup
     /// <summary>Adds the tiles whose square overlaps <paramref name="shape"/>.</summary>
     public void CollectOverlapping(in ShapeGeometry shape, List<Collider2D> results)
     {
-        var b = shape.Bounds;
-        // In long, so that bounds at the edge of the int range (or beyond it) end the loops.
-        var x0 = CellFloor(MathF.Ceiling(b.Min.X - 0.5f));
-        var x1 = CellFloor(MathF.Floor(b.Max.X + 0.5f));
-        var y0 = CellFloor(MathF.Ceiling(b.Min.Y - 0.5f));
-        var y1 = CellFloor(MathF.Floor(b.Max.Y + 0.5f));
-        if (x1 < x0 || y1 < y0) return;
-        if ((double)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
+        if (!CellRange(shape, out var x0, out var y0, out var x1, out var y1)) return;
+        if (IsLarge(x0, y0, x1, y1))
         {
             // A shape larger than the group: visiting the tiles is cheaper than visiting the cells.
             foreach (var ((x, y), tile) in cells)
-                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) AddIfOverlapping(x, y, tile, shape, results);
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1 && SquareOverlaps(x, y, shape)) results.Add(tile);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
                 var tile = TileAt((int)x, (int)y);
-                if (tile != null) AddIfOverlapping((int)x, (int)y, tile, shape, results);
+                if (tile != null && SquareOverlaps((int)x, (int)y, shape)) results.Add(tile);
             }
     }
+
+    /// <summary>
+    /// Whether <paramref name="shape"/> meets both a tile and a free cell, that is the outline the
+    /// group's loops follow (a shape wholly inside a run touches none of them). A convex shape that
+    /// meets both meets a tile and a free cell side by side, so the tiles' neighbours tell.
+    /// </summary>
+    public bool MeetsOutline(in ShapeGeometry shape)
+    {
+        if (!CellRange(shape, out var x0, out var y0, out var x1, out var y1)) return false;
+        if (IsLarge(x0, y0, x1, y1))
+        {
+            foreach (var ((x, y), _) in cells)
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1 && SquareOverlaps(x, y, shape) && BordersFreeCell(x, y, shape)) return true;
+            return false;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                if (TileAt((int)x, (int)y) != null && SquareOverlaps((int)x, (int)y, shape) && BordersFreeCell((int)x, (int)y, shape)) return true;
+        return false;
+    }
+
+    private bool BordersFreeCell(int x, int y, in ShapeGeometry shape) =>
+        IsFreeAndMet(x + 1, y, shape) || IsFreeAndMet(x - 1, y, shape) || IsFreeAndMet(x, y + 1, shape) || IsFreeAndMet(x, y - 1, shape);
+
+    private bool IsFreeAndMet(int x, int y, in ShapeGeometry shape) => TileAt(x, y) == null && SquareOverlaps(x, y, shape);
+
+    /// <summary>The cells whose square may meet <paramref name="shape"/>; false when there are none.</summary>
+    private static bool CellRange(in ShapeGeometry shape, out long x0, out long y0, out long x1, out long y1)
+    {
+        var b = shape.Bounds;
+        // In long, so that bounds at the edge of the int range (or beyond it) end the loops.
+        x0 = CellFloor(MathF.Ceiling(b.Min.X - 0.5f));
+        x1 = CellFloor(MathF.Floor(b.Max.X + 0.5f));
+        y0 = CellFloor(MathF.Ceiling(b.Min.Y - 0.5f));
+        y1 = CellFloor(MathF.Floor(b.Max.Y + 0.5f));
+        return x1 >= x0 && y1 >= y0;
+    }
+
+    private bool IsLarge(long x0, long y0, long x1, long y1) => (double)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count;
 
     private static long CellFloor(float value) =>
         float.IsNaN(value) ? 0 : (long)Math.Clamp(value, int.MinValue - 1L, int.MaxValue + 1L);
 
-    private static void AddIfOverlapping(int x, int y, BoxCollider2D tile, in ShapeGeometry shape, List<Collider2D> results)
-    {
-        var square = ShapeGeometry.AxisAlignedBox(new Vector2(x - 0.5f, y - 0.5f), new Vector2(x + 0.5f, y + 0.5f));
-        if (ShapeMath.Overlaps(square, shape)) results.Add(tile);
-    }
+    private static bool SquareOverlaps(int x, int y, in ShapeGeometry shape) =>
+        ShapeMath.Overlaps(ShapeGeometry.AxisAlignedBox(new Vector2(x - 0.5f, y - 0.5f), new Vector2(x + 0.5f, y + 0.5f)), shape);
 
     /// <summary>Rebuilds the islands next to changed cells: their old loops go, new loops come.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

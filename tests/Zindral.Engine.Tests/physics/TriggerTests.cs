@@ -178,4 +178,28 @@ public sealed class TriggerTests : PhysicsTestBase
         Assert.Equal(0, zoneLog.TriggerEnters);
         Assert.True(body.Position.X > 7f, $"crossed, at {body.Position}");
     }
+
+    /// <summary>A weightless 0.5 trigger box over a merged block 5 wide and 3 high (its top at 2.5).</summary>
+    [Theory]
+    [InlineData(2f, 3.2f, RigidbodyType2D.Dynamic, 0)]    // above it
+    [InlineData(2f, 2.6f, RigidbodyType2D.Dynamic, 1)]    // dipping into one tile
+    [InlineData(2.5f, 2.6f, RigidbodyType2D.Dynamic, 2)]  // over the seam of two
+    [InlineData(-0.6f, 1f, RigidbodyType2D.Dynamic, 1)]   // against its side
+    [InlineData(2f, 1f, RigidbodyType2D.Dynamic, 0)]      // wholly inside: no outline is met
+    [InlineData(2.5f, 2.6f, RigidbodyType2D.Kinematic, 0)] // still tiles meet dynamic bodies only
+    public void TriggerOnABodyMeetsTheMergedTilesItCoversWhereItCrossesTheirOutline(float x, float y, RigidbodyType2D type, int tiles)
+    {
+        for (var row = 0; row <= 2; row++) Row(0, 4, row);
+        var body = Body(new Vector2(x, y), new Vector2(0.5f, 0.5f), gravityScale: 0f);
+        body.BodyType = type;
+        body.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        var log = body.SceneObject.AddComponent<ContactLog>();
+        EngineLoop.Step(3);
+        Assert.Equal(tiles, log.TriggerEnters);
+        Assert.True(log.TriggerStays >= 2 * tiles, $"{log.TriggerStays} stays");
+
+        body.Position = new Vector2(x, 6f);
+        EngineLoop.Step(2);
+        Assert.Equal(tiles, log.TriggerExits);
+    }
 }
