@@ -22,6 +22,7 @@ internal sealed class PhysicsQueries
     private readonly List<Collider2D> scratch = new();
     private readonly List<Collider2D> inside = new();
     private readonly List<Collider2D> zoneScratch = new();
+    private readonly List<TileGroup> rayGroups = new();
 
     // State of the query under way.
     private int mask;
@@ -54,8 +55,10 @@ internal sealed class PhysicsQueries
             if (start != null) return new RaycastHit2D(start, origin, -direction, 0f, 0f);
         }
         best = default;
-        CastRay(closestHit, origin, direction, closest: true);
+        var tilesOnGrid = TakeRayGroups(origin);
+        CastRay(closestHit, origin, direction, closest: true, skipTiles: tilesOnGrid);
         if (triggers) CastRayAtZones(origin, direction, closest: true);
+        if (tilesOnGrid) CastRayAtTileCells(origin, direction);
         return best;
     }
 
@@ -70,7 +73,7 @@ internal sealed class PhysicsQueries
             foreach (var c in inside) results.Add(new RaycastHit2D(c, origin, -direction, 0f, 0f));
         }
         hits = results;
-        CastRay(everyHit, origin, direction, closest: false);
+        CastRay(everyHit, origin, direction, closest: false, skipTiles: false);
         if (triggers) CastRayAtZones(origin, direction, closest: false);
         hits = null;
         results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
@@ -191,7 +194,7 @@ internal sealed class PhysicsQueries
     /// Walks the query trees of the wanted layers and kinds along the ray (see <see cref="LayeredBroadPhase"/>);
     /// a closest-hit cast carries its nearest hit so far into the next tree.
     /// </summary>
-    private void CastRay(BroadPhaseRayCastCallback callback, Vector2 origin, Vector2 direction, bool closest)
+    private void CastRay(BroadPhaseRayCastCallback callback, Vector2 origin, Vector2 direction, bool closest, bool skipTiles)
     {
         var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * rayLength).ToAether(), MaxFraction = 1f };
         for (var layers = (uint)mask; layers != 0; layers &= layers - 1)
@@ -199,6 +202,7 @@ internal sealed class PhysicsQueries
             var kinds = LayeredBroadPhase.FirstKindOf(BitOperations.TrailingZeroCount(layers));
             for (var kind = kinds; kind < kinds + LayeredBroadPhase.KindsPerLayer; kind++)
             {
+                if (skipTiles && LayeredBroadPhase.IsTileKind(kind)) continue;
                 var tree = WantedTree(kind);
                 if (tree == null) continue;
                 if (closest && best.Collider != null) input.MaxFraction = best.Fraction;
@@ -225,6 +229,74 @@ internal sealed class PhysicsQueries
             var point = (1f - fraction) * p1 + fraction * p2;
             if (closest) ReportClosest(zone, point, normal.ToAether(), fraction);
             else ReportEvery(zone, point, normal.ToAether(), fraction);
+        }
+    }
+
+    /// <summary>
+    /// Takes the tile groups of the query's layers for <see cref="CastRayAtTileCells"/>; false (the ray
+    /// then walks the outline trees) when the ray starts in or at the edge of a tile cell, or far out.
+    /// </summary>
+    private bool TakeRayGroups(Vector2 origin)
+    {
+        rayGroups.Clear();
+        if (!(MathF.Abs(origin.X) < FarOut && MathF.Abs(origin.Y) < FarOut)) return false;
+        var (cx, cy) = (CellOf(origin.X), CellOf(origin.Y));
+        if (NearCellEdge(origin.X, cx) || NearCellEdge(origin.Y, cy)) return false;
+        foreach (var group in owner.Tiles.Groups)
+        {
+            if ((mask & (1 << group.Layer)) == 0 || group.TileCount == 0) continue;
+            if (group.TileAt(cx, cy) != null) return false;
+            rayGroups.Add(group);
+        }
+        return true;
+    }
+
+    private const float FarOut = 1_000_000f;
+
+    private static int CellOf(float v) => (int)MathF.Floor(v + 0.5f);
+
+    private static bool NearCellEdge(float v, int cell) => MathF.Abs(MathF.Abs(v - cell) - 0.5f) < 1e-4f;
+
+    /// <summary>
+    /// The first tile cell the ray enters, walked cell by cell on the grid, where the outline trees hold
+    /// long edges whose boxes a short probe meets by the dozen. The hit is where the ray crosses into the
+    /// cell, as on the loop's edge: the tile whose face it meets.
+    /// </summary>
+    private void CastRayAtTileCells(Vector2 origin, Vector2 direction)
+    {
+        if (rayGroups.Count == 0) return;
+        var (minX, minY, maxX, maxY) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        foreach (var group in rayGroups)
+        {
+            (minX, minY) = (Math.Min(minX, group.MinCell.X), Math.Min(minY, group.MinCell.Y));
+            (maxX, maxY) = (Math.Max(maxX, group.MaxCell.X), Math.Max(maxY, group.MaxCell.Y));
+        }
+        var limit = best.Collider != null ? best.Fraction * rayLength : rayLength;
+        var (cx, cy) = (CellOf(origin.X), CellOf(origin.Y));
+        var stepX = Math.Sign(direction.X);
+        var stepY = Math.Sign(direction.Y);
+        while (true)
+        {
+            var tx = stepX == 0 ? float.PositiveInfinity : (cx + 0.5f * stepX - origin.X) / direction.X;
+            var ty = stepY == 0 ? float.PositiveInfinity : (cy + 0.5f * stepY - origin.Y) / direction.Y;
+            float t;
+            Vector2 normal;
+            if (tx < ty) (t, cx, normal) = (tx, cx + stepX, new Vector2(-stepX, 0f));
+            else (t, cy, normal) = (ty, cy + stepY, new Vector2(0f, -stepY));
+            if (!(t <= limit)) return;
+            // Once past the tiles' bounds in the way it goes, the ray never comes back to them.
+            if ((stepX > 0 && cx > maxX) || (stepX < 0 && cx < minX) || (stepY > 0 && cy > maxY) || (stepY < 0 && cy < minY)) return;
+            if (cx < minX || cx > maxX || cy < minY || cy > maxY) continue;
+            foreach (var group in rayGroups)
+            {
+                var tile = group.TileAt(cx, cy);
+                if (tile == null) continue;
+                var fraction = t / rayLength;
+                var p1 = origin.ToAether();
+                var p2 = (origin + direction * rayLength).ToAether();
+                ReportClosest(tile, (1f - fraction) * p1 + fraction * p2, normal.ToAether(), fraction);
+                return;
+            }
         }
     }
 

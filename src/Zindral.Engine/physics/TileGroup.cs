@@ -40,8 +40,14 @@ internal sealed class TileGroup
     {
         if (!cells.TryAdd(cell, tile)) return false;
         dirty.Add(cell);
+        MinCell = (Math.Min(MinCell.X, cell.X), Math.Min(MinCell.Y, cell.Y));
+        MaxCell = (Math.Max(MaxCell.X, cell.X), Math.Max(MaxCell.Y, cell.Y));
         return true;
     }
+
+    /// <summary>Every cell that ever held a tile lies within these (they never shrink); empty when Min exceeds Max.</summary>
+    public (int X, int Y) MinCell { get; private set; } = (int.MaxValue, int.MaxValue);
+    public (int X, int Y) MaxCell { get; private set; } = (int.MinValue, int.MinValue);
 
     public void Remove((int X, int Y) cell, BoxCollider2D tile)
     {

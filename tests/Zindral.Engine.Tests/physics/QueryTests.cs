@@ -135,6 +135,42 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.False(Physics2D.Raycast(new Vector2(2, 2), -Vector2.UnitY, 10f, Layers.GetMask("Player")));
     }
 
+    /// <summary>
+    /// A frame of tiles round a hole (cells 1..3 of the middle row), merged, and the same frame of
+    /// single blocks 100 to the right: a ray meets the same tile at the same spot in both.
+    /// </summary>
+    [Theory]
+    [InlineData(2.3f, 5f, 0f, -1f)]   // down onto the top
+    [InlineData(2.3f, -3f, 0f, 1f)]   // up into the bottom
+    [InlineData(-3f, 0.2f, 1f, 0f)]   // into the side
+    [InlineData(2f, 1f, 1f, 0f)]      // from the hole, right
+    [InlineData(2f, 1f, 0f, 1f)]      // from the hole, up
+    [InlineData(1.2f, 0.9f, -1f, -1f)] // from the hole, into a corner
+    [InlineData(-2f, 4f, 1f, -1f)]    // slanting onto the top
+    [InlineData(-2f, 4.3f, 1f, -0.5f)]
+    [InlineData(10f, 10f, 1f, 0f)]    // past everything
+    [InlineData(0.2f, 0.1f, 1f, 0f)]  // from inside a tile
+    public void RayOverMergedTilesMeetsTheTileASingleBlockWouldShow(float x, float y, float dx, float dy)
+    {
+        const float Apart = 100f;
+        var frame = new[] { (0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (0, 1), (4, 1), (0, 2), (1, 2), (2, 2), (3, 2), (4, 2) };
+        foreach (var (cx, cy) in frame)
+        {
+            Block(cx, cy, merge: true, layer: Ground);
+            Block(cx + (int)Apart, cy, merge: false, layer: Ground);
+        }
+        var direction = Vector2.Normalize(new Vector2(dx, dy));
+        var merged = Physics2D.Raycast(new Vector2(x, y), direction, 10f);
+        var single = Physics2D.Raycast(new Vector2(x + Apart, y), direction, 10f);
+
+        Assert.Equal(single.Collider != null, merged.Collider != null);
+        if (single.Collider == null) return;
+        Assert.Equal(single.Collider.Transform.Position - new Vector2(Apart, 0), merged.Collider!.Transform.Position);
+        Assert.Equal(single.Distance, merged.Distance, 3);
+        Assert.Equal(single.Normal, merged.Normal);
+        Assert.Equal(single.Point.Y, merged.Point.Y, 3);
+    }
+
     [Fact]
     public void ErasedTileLeavesAHoleThatQueriesAndBodiesSee()
     {
