@@ -179,6 +179,7 @@ public sealed partial class NetworkGameController : Component
             if (views[i].SceneObject is not SceneObject { Tag: ObjectTags.Player } o || o.GetComponent<Character>() is not { } character) continue;
             playerCharacters.Add(character);
             character.SetFreezed(false);
+            o.GetComponent<Replication.CharacterInputMultiplayer>()?.ActivateInstance();
             var owner = client.CurrentRoom?.GetPlayer(views[i].OwnerActorNumber);
             viewHolders.Add(new ViewHolder(views[i], owner?.PlayerNumber ?? -1));
         }
