@@ -150,6 +150,7 @@ public sealed partial class NetworkGameController : Component
         State = MatchState.Playing;
         // The scene's game controller, when the scene's builder did not hand it over.
         game ??= GameController.Instance;
+        Replication.EnemySpawnGuard.RemoveDuplicateEnemies(client);
         InitPlayers();
         if (game != null)
         {
