@@ -20,7 +20,10 @@ public sealed partial class GameController
     {
         totalCoins = CountTagged(ObjectTags.Coin) + CountTagged(ObjectTags.Chest);
         totalKeys = CountTagged(ObjectTags.Key);
-        totalEnemies = enemiesLeft = CountTagged(ObjectTags.Enemy);
+        totalEnemies = CountTagged(ObjectTags.Enemy);
+        // A match counts once every screen is ready: an enemy killed on another screen before
+        // (its death already heard here) lies dead until its body goes, and is not left.
+        enemiesLeft = CountTagged(ObjectTags.Enemy, liveOnly: true);
     }
 
     /// <summary>Decides the mission from the level's contents and shows its message (the localization key + its number).</summary>
@@ -139,13 +142,13 @@ public sealed partial class GameController
     public void SetMissionComplete() => SetState(GameState.GameOver);
 
     /// <summary>Live level objects with the tag; the parts and zones inside an object are not counted again.</summary>
-    private int CountTagged(string tag)
+    private int CountTagged(string tag, bool liveOnly = false)
     {
         var scene = SceneObject.Scene;
         if (scene == null) return 0;
         var n = 0;
         foreach (var o in scene.RootObjects)
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) n++;
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy && !(liveOnly && o.GetComponent<Character>() is { HasDied: true })) n++;
         return n;
     }
 }
