@@ -181,6 +181,7 @@ public sealed partial class NetworkGameController : Component
             playerCharacters.Add(character);
             character.SetFreezed(false);
             o.GetComponent<Replication.CharacterInputMultiplayer>()?.ActivateInstance();
+            o.GetComponent<NicknameUI>()?.UpdateColor();
             var owner = client.CurrentRoom?.GetPlayer(views[i].OwnerActorNumber);
             viewHolders.Add(new ViewHolder(views[i], owner?.PlayerNumber ?? -1));
         }
