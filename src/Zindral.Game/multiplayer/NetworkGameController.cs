@@ -74,6 +74,7 @@ public sealed partial class NetworkGameController : Component
         roomClient.LeftRoom += controller.OnLeftRoom;
         roomClient.JoinedRoom += controller.OnRejoined;
         roomClient.Disconnected += controller.OnDisconnected;
+        Replication.MatchRoster.For(roomClient).Points.LocalPointWon += controller.AddLocalScore;
         return controller;
     }
 
@@ -103,6 +104,7 @@ public sealed partial class NetworkGameController : Component
         client.LeftRoom -= OnLeftRoom;
         client.JoinedRoom -= OnRejoined;
         client.Disconnected -= OnDisconnected;
+        Replication.MatchRoster.For(client).Points.LocalPointWon -= AddLocalScore;
         if (Instance == this) Instance = null;
         // The scene going away without a prepared scene change is the player leaving the match.
         if (State != MatchState.Left && !SceneChangePrepared())

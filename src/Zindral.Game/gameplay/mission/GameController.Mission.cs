@@ -78,43 +78,54 @@ public sealed partial class GameController
         _ => false,
     };
 
-    public void AddKeys(bool collectedByRemotePlayer)
+    /// <summary>A key is found; <paramref name="source"/> is the key's object, when known.</summary>
+    public void AddKeys(bool collectedByRemotePlayer, SceneObject? source = null)
     {
         keys++;
         ChangeTargetUI();
         PlayGameSound(GameSound.Key);
-        AfterCount(!collectedByRemotePlayer && mission is GameMission.FindKeys or GameMission.FindKeysAndExit);
+        AfterCount(!collectedByRemotePlayer && mission is GameMission.FindKeys or GameMission.FindKeysAndExit, source);
     }
 
-    public void AddScore(bool collectedByRemotePlayer)
+    /// <summary>A treasure is found; <paramref name="source"/> is its object, when known.</summary>
+    public void AddScore(bool collectedByRemotePlayer, SceneObject? source = null)
     {
         coins++;
         ChangeTargetUI();
         PlayGameSound(GameSound.Coin);
-        AfterCount(!collectedByRemotePlayer && mission == GameMission.FindTreasures);
+        AfterCount(!collectedByRemotePlayer && mission == GameMission.FindTreasures, source);
     }
 
-    public void DecreaseEnemies(bool killedByLocalPlayer)
+    /// <summary>An enemy died; <paramref name="source"/> is the enemy's object, when known.</summary>
+    public void DecreaseEnemies(bool killedByLocalPlayer, SceneObject? source = null)
     {
         enemiesLeft--;
         ChangeTargetUI();
-        AfterCount(killedByLocalPlayer && mission == GameMission.DestroyEnemies);
+        AfterCount(killedByLocalPlayer && mission == GameMission.DestroyEnemies, source);
     }
 
     /// <summary>Single player: a completed mission wins. Multiplayer: a point of this device's player goes to the match.</summary>
-    private void AfterCount(bool scoresForThisDevice)
+    private void AfterCount(bool scoresForThisDevice, SceneObject? source)
     {
         if (gameMode != GamePrefs.GameMode.Multiplayer)
         {
             if (isMissionComplete()) OnLevelComplete();
             return;
         }
-        // The match controller (multiplayer) takes the point here once it exists.
-        if (scoresForThisDevice) onLocalScore?.Invoke();
+        if (!scoresForThisDevice) return;
+        // Another player may have taken the same object within one round trip: the match decides.
+        if (source != null && onLocalPointClaim != null) onLocalPointClaim(source);
+        else onLocalScore?.Invoke();
     }
 
     /// <summary>A point for this device's player in a multiplayer match (the match controller listens).</summary>
     public event System.Action? onLocalScore;
+
+    /// <summary>
+    /// This device's player took a point from this object in a multiplayer match; when listened to,
+    /// the match decides whether the point is the player's, instead of <see cref="onLocalScore"/>.
+    /// </summary>
+    public event System.Action<SceneObject>? onLocalPointClaim;
 
     /// <summary>The exit door ends the play now: an exit mission, with every key found.</summary>
     public bool ExitCounts => mission == GameMission.FindExit || (mission == GameMission.FindKeysAndExit && keys >= totalKeys);
