@@ -15,7 +15,7 @@ public sealed class NicknameUI : Component
     public const string CanvasName = "PlayerCanvas";
     /// <summary>Height of the label's foot over the character's pivot (world units).</summary>
     public const float LabelHeight = 0.95f;
-    public const float FontPixels = 18f;
+    public const float FontPixels = 20f;
 
     public TextRenderer? nicknameText;
 
