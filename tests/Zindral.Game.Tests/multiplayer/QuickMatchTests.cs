@@ -59,7 +59,7 @@ public sealed class QuickMatchTests(CatalogDatabases databases) : CatalogTestBas
         if (catalogCase != "an empty catalog")
         {
             catalog = new DatabaseController();
-            catalog.Configure(new OnlineSettings { CatalogUrl = $"http://127.0.0.1:{FreeTcpPort()}/" });
+            catalog.Configure(new OnlineSettings { CatalogUrl = $"http://127.0.0.1:{ClosedPort()}/" });
         }
         var (matchmaking, panel, header) = Ann(catalog);
 
@@ -73,14 +73,5 @@ public sealed class QuickMatchTests(CatalogDatabases databases) : CatalogTestBas
         panel.BackButtonEvent();
         rooms.Host.StepSeconds(0.5f);
         Assert.False(panel.IsActive());
-    }
-
-    private static int FreeTcpPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
