@@ -144,7 +144,7 @@ public sealed class NetworkMatchmakingManager : Component
 
     private void OnJoinRandomFailed(ErrorCode code, string message)
     {
-        Log.Info($"no room to join ({code}): a room is created");
+        Log.Info($"no room to join ({code}): one is created for a catalog level");
         var level = RandomLevel();
         if (level == null)
         {
