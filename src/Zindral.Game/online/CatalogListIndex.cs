@@ -16,9 +16,10 @@ namespace Zindral.Game.Online;
 /// <item>LEVEL_NGRAMS: every piece of up to three characters of each name, by position (the last
 /// two positions hold the name's last two and last one characters, so a mask of one or two
 /// characters is the start of some piece). Pieces compare as the names do (case-insensitively).</item>
+/// <item>LEVEL_PIECES and LEVEL_PIECE_RUNS: the short pieces counted along the top order (CatalogListIndex.Pieces.cs).</item>
 /// </list>
 /// </summary>
-public static class CatalogListIndex
+public static partial class CatalogListIndex
 {
     /// <summary>Ids per block: a page is found by summing block counts, then passing over at most this many rows.</summary>
     public const int BlockSize = 1024;
@@ -27,7 +28,7 @@ public static class CatalogListIndex
     public const int IndexedNameLength = 255;
 
     /// <summary>The index's tables, read by the catalog's account.</summary>
-    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS"];
+    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS", "LEVEL_PIECES", "LEVEL_PIECE_RUNS"];
 
     private static readonly string[] IdBlockKey = ["BLOCK"];
     private static readonly string[] TopStarsKey = ["STARS"];
