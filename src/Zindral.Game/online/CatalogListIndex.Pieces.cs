@@ -101,17 +101,23 @@ public static partial class CatalogListIndex
             ? "ON DUPLICATE KEY UPDATE LISTED = LISTED + VALUES(LISTED)"
             : "AND 1 ON CONFLICT (PIECE, STARS, RUN) DO UPDATE SET LISTED = LISTED + excluded.LISTED"); // "AND 1": SQLite's upsert after a SELECT needs a WHERE
 
-    private static string SubtractRuns(Dialect d, string row) =>
-        $"UPDATE LEVEL_PIECE_RUNS SET LISTED = LISTED - {Listed(row)} WHERE STARS = {row}.STARS AND RUN = {Run(d, row)} " +
-        $"AND PIECE IN (SELECT PIECE FROM LEVEL_PIECES WHERE ID_LEVEL = {row}.ID)";
+    // The server's UPDATE reads the pieces by a join: with IN (SELECT ...) it passes over every count row.
+    private static string SubtractRuns(Dialect d, string row) => d == Dialect.MariaDb
+        ? "UPDATE LEVEL_PIECE_RUNS INNER JOIN LEVEL_PIECES ON LEVEL_PIECES.PIECE = LEVEL_PIECE_RUNS.PIECE " +
+          $"SET LEVEL_PIECE_RUNS.LISTED = LEVEL_PIECE_RUNS.LISTED - {Listed(row)} WHERE LEVEL_PIECES.ID_LEVEL = {row}.ID " +
+          $"AND LEVEL_PIECE_RUNS.STARS = {row}.STARS AND LEVEL_PIECE_RUNS.RUN = {Run(d, row)}"
+        : $"UPDATE LEVEL_PIECE_RUNS SET LISTED = LISTED - {Listed(row)} WHERE STARS = {row}.STARS AND RUN = {Run(d, row)} " +
+          $"AND PIECE IN (SELECT PIECE FROM LEVEL_PIECES WHERE ID_LEVEL = {row}.ID)";
 
     /// <summary>A creator's user row came or went: its levels' pieces join or leave the counts.</summary>
     private static string CreatorRuns(Dialect d, string creator, string sign)
     {
-        const string pieces = "FROM LEVEL_PIECES INNER JOIN LEVELS ON LEVELS.ID = LEVEL_PIECES.ID_LEVEL ";
         var run = Run(d, "LEVELS");
-        return $"UPDATE LEVEL_PIECE_RUNS SET LISTED = LISTED {sign} (SELECT COUNT(*) {pieces}WHERE LEVELS.ID_CREATOR = {creator} " +
-               $"AND LEVEL_PIECES.PIECE = LEVEL_PIECE_RUNS.PIECE AND LEVELS.STARS = LEVEL_PIECE_RUNS.STARS AND {run} = LEVEL_PIECE_RUNS.RUN) " +
-               $"WHERE (PIECE, STARS, RUN) IN (SELECT LEVEL_PIECES.PIECE, LEVELS.STARS, {run} {pieces}WHERE LEVELS.ID_CREATOR = {creator})";
+        var counts = $"SELECT LEVEL_PIECES.PIECE, LEVELS.STARS, {run} AS RUN, COUNT(*) AS N FROM LEVEL_PIECES " +
+                     $"INNER JOIN LEVELS ON LEVELS.ID = LEVEL_PIECES.ID_LEVEL WHERE LEVELS.ID_CREATOR = {creator} GROUP BY LEVEL_PIECES.PIECE, LEVELS.STARS, {run}";
+        const string matches = "C.PIECE = LEVEL_PIECE_RUNS.PIECE AND C.STARS = LEVEL_PIECE_RUNS.STARS AND C.RUN = LEVEL_PIECE_RUNS.RUN";
+        return d == Dialect.MariaDb
+            ? $"UPDATE LEVEL_PIECE_RUNS INNER JOIN ({counts}) AS C ON {matches} SET LEVEL_PIECE_RUNS.LISTED = LEVEL_PIECE_RUNS.LISTED {sign} C.N"
+            : $"UPDATE LEVEL_PIECE_RUNS SET LISTED = LISTED {sign} C.N FROM ({counts}) AS C WHERE {matches}";
     }
 }
