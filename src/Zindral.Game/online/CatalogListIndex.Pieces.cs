@@ -110,14 +110,7 @@ public static partial class CatalogListIndex
           $"AND PIECE IN (SELECT PIECE FROM LEVEL_PIECES WHERE ID_LEVEL = {row}.ID)";
 
     /// <summary>A creator's user row came or went: its levels' pieces join or leave the counts.</summary>
-    private static string CreatorRuns(Dialect d, string creator, string sign)
-    {
-        var run = Run(d, "LEVELS");
-        var counts = $"SELECT LEVEL_PIECES.PIECE, LEVELS.STARS, {run} AS RUN, COUNT(*) AS N FROM LEVEL_PIECES " +
-                     $"INNER JOIN LEVELS ON LEVELS.ID = LEVEL_PIECES.ID_LEVEL WHERE LEVELS.ID_CREATOR = {creator} GROUP BY LEVEL_PIECES.PIECE, LEVELS.STARS, {run}";
-        const string matches = "C.PIECE = LEVEL_PIECE_RUNS.PIECE AND C.STARS = LEVEL_PIECE_RUNS.STARS AND C.RUN = LEVEL_PIECE_RUNS.RUN";
-        return d == Dialect.MariaDb
-            ? $"UPDATE LEVEL_PIECE_RUNS INNER JOIN ({counts}) AS C ON {matches} SET LEVEL_PIECE_RUNS.LISTED = LEVEL_PIECE_RUNS.LISTED {sign} C.N"
-            : $"UPDATE LEVEL_PIECE_RUNS SET LISTED = LISTED {sign} C.N FROM ({counts}) AS C WHERE {matches}";
-    }
+    private static string CreatorRuns(Dialect d, string creator, string sign) =>
+        UpdateByCounts(d, "LEVEL_PIECE_RUNS", ["PIECE", "STARS", "RUN"], ["LEVEL_PIECES.PIECE", "LEVELS.STARS", Run(d, "LEVELS")],
+            $"FROM LEVEL_PIECES INNER JOIN LEVELS ON LEVELS.ID = LEVEL_PIECES.ID_LEVEL WHERE LEVELS.ID_CREATOR = {creator}", sign);
 }

@@ -110,7 +110,8 @@ public sealed partial class SqlCatalog
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
                             "WHERE " + filter + TopOrder + Window, [.. pieces.args, .. masked]);
-                if (deep && IsShortMask(levelNameMask))
+                // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
+                if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))
                     return PieceSeek(connection, transaction, levelNameMask, filter, masked[0], levelFrom, count);
                 return (Page("WHERE " + filter, TopOrder), masked);
             default:

@@ -140,6 +140,8 @@ public sealed class CatalogBench : IBench
             Report("Top, past the end", LevelCount + 100, LevelCount + 119, Top, "");
             Report("Mask \"e\", page at row 50 000", 50_000, 50_019, Mask, "e");
             Report("Mask \"ab\", page at row 5 000", 5_000, 5_019, Mask, "ab");
+            Report("Mask \"12\", page at row 900", 900, 919, Mask, "12");
+            Report("Mask \"castle\", page at row 5 000", 5_000, 5_019, Mask, "castle");
             Report("Mask \"castle 1\", first page", 0, 19, Mask, "castle 1");
             Report("Mask \"tower 99\", last page", 90, 109, Mask, "tower 99");
 
