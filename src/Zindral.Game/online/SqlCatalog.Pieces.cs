@@ -17,6 +17,21 @@ public sealed partial class SqlCatalog
         return length is >= 1 and <= CatalogListIndex.ShortMaskLength;
     }
 
+    /// <summary>How many listed levels the counts say hold a short mask (what a list of the mask must hold).</summary>
+    internal long ListedHolding(string levelNameMask) =>
+        Convert.ToInt64(SQLExecuteReturnString("SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS WHERE " + MaskPiece(levelNameMask, out var piece), piece),
+            CultureInfo.InvariantCulture);
+
+    /// <summary>The condition on LEVEL_PIECE_RUNS.PIECE that picks a short mask's piece, and its argument.</summary>
+    private string MaskPiece(string levelNameMask, out SqlArg piece)
+    {
+        var text = levelNameMask.ToUpperInvariant();
+        piece = SqlArg.Text("@piece", text);
+        if (backend.Dialect == CatalogSchema.Dialect.Sqlite) return "PIECE = @piece"; // compared in the column's collation
+        return "PIECE = CONVERT(" + CatalogListIndex.PieceKey(backend.Dialect, "CONVERT(@piece USING utf8mb4) COLLATE utf8mb4_unicode_ci", "1",
+            text.EnumerateRunes().Count().ToString(CultureInfo.InvariantCulture)) + " USING ascii) COLLATE ascii_bin";
+    }
+
     /// <summary>
     /// The masked top order from row <paramref name="levelFrom"/>: the run whose running sum of the
     /// mask's piece reaches that row, the level at that row found among the run's levels by the
@@ -26,15 +41,10 @@ public sealed partial class SqlCatalog
     private (string sql, SqlArg[] args)? PieceSeek(DbConnection connection, DbTransaction transaction, string levelNameMask, string filter, SqlArg pattern,
         int levelFrom, long count)
     {
-        var text = levelNameMask.ToUpperInvariant();
-        var piece = backend.Dialect == CatalogSchema.Dialect.Sqlite
-            ? "@piece" // compared in the column's collation
-            : "CONVERT(" + CatalogListIndex.PieceKey(backend.Dialect, "CONVERT(@piece USING utf8mb4) COLLATE utf8mb4_unicode_ci", "1",
-                text.EnumerateRunes().Count().ToString(CultureInfo.InvariantCulture)) + " USING ascii) COLLATE ascii_bin";
         var run = Row(connection, transaction,
             "SELECT STARS, RUN, UPTO - LISTED FROM (SELECT STARS, RUN, LISTED, SUM(LISTED) OVER (ORDER BY STARS DESC, RUN ASC ROWS UNBOUNDED PRECEDING) AS UPTO " +
-            "FROM LEVEL_PIECE_RUNS WHERE PIECE = " + piece + ") AS R WHERE UPTO > @from ORDER BY STARS DESC, RUN ASC LIMIT 1",
-            SqlArg.Text("@piece", text), SqlArg.Long("@from", levelFrom));
+            "FROM LEVEL_PIECE_RUNS WHERE " + MaskPiece(levelNameMask, out var piece) + ") AS R WHERE UPTO > @from ORDER BY STARS DESC, RUN ASC LIMIT 1",
+            piece, SqlArg.Long("@from", levelFrom));
         if (run == null) return null;
         var stars = Convert.ToInt64(run[0], CultureInfo.InvariantCulture);
         var block = Convert.ToInt64(run[1], CultureInfo.InvariantCulture);

@@ -94,6 +94,10 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     /// </summary>
     private static void AssertPagesAgree(SqlCatalog catalog)
     {
+        // The short pieces' counts hold exactly the names each mask's LIKE finds (where they are
+        // too high, the pages could still agree by falling back to passing over the rows).
+        foreach (var mask in Masks.Where(m => m.EnumerateRunes().Count() is >= 1 and <= CatalogListIndex.ShortMaskLength))
+            Assert.Equal((mask, catalog.GetLevelListPassingOver(0, 0, int.MaxValue - 1, Mask, mask).LongCount()), (mask, catalog.ListedHolding(mask)));
         catalog.IndexedFrom = 0;
         foreach (var candidates in new[] { int.MaxValue, 0, 50 })
         {
