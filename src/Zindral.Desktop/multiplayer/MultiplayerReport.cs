@@ -14,7 +14,8 @@ namespace Zindral.Desktop.Multiplayer;
 /// One JSON line about a headless multiplayer run:
 /// {"frame":N,"room":"..","players":2,"maxPlayers":2,"match":"playing","number":0,"score":0,
 /// "player":{as "zindral play" reports it, or null},"remotes":[{"number":1,"x":..,"y":..,"score":0,"health":..,"actions":..,
-/// "facing":"Right"}],"enemies":[{"view":..,"x":..,"y":..,"health":..,"syncing":false}],"winner":".."}.
+/// "facing":"Right"}],"enemies":[{"view":..,"x":..,"y":..,"health":..,"syncing":false}],
+/// "mission":{"name":"DestroyEnemies","enemiesLeft":0,"keys":0,"coins":0},"winner":".."}.
 /// "match" is one of "waiting", "playing", "won", "lost", "left". A remote's health, action flags (the last ones replayed)
 /// and facing, and every enemy, are as this client's screen shows them; null fields mean no such character here.
 /// </summary>
@@ -55,6 +56,7 @@ public static class MultiplayerReport
         }
         b.Append(']');
         Enemies(b, client);
+        Mission(b, GameController.Instance);
         b.Append(",\"winner\":").Append(JsonSerializer.Serialize(match?.Result?.WinnerText ?? "")).Append('}');
         return b.ToString();
     }
@@ -90,6 +92,21 @@ public static class MultiplayerReport
             b.Append(",\"syncing\":").Append(syncing ? "true" : "false").Append('}');
         }
         b.Append(']');
+    }
+
+    /// <summary>The mission's counters as this screen's game controller holds them (null before the game scene).</summary>
+    private static void Mission(StringBuilder b, GameController? game)
+    {
+        b.Append(",\"mission\":");
+        if (game == null)
+        {
+            b.Append("null");
+            return;
+        }
+        b.Append("{\"name\":\"").Append(game.getMission().ToString()).Append('"');
+        b.Append(",\"enemiesLeft\":").Append(Number(game.enemiesLeft));
+        b.Append(",\"keys\":").Append(Number(game.keys));
+        b.Append(",\"coins\":").Append(Number(game.coins)).Append('}');
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

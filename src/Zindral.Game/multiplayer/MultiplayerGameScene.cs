@@ -53,6 +53,7 @@ public static class MultiplayerGameScene
             // The level is set up here (and the player spawned): tell the room.
             game.onGameInitialized += sync.OnSceneLoaded;
             game.onLocalScore += match.AddLocalScore;
+            game.onLocalPointClaim += match.ClaimPoint;
             game.onLocalFinish += match.SendFinishedEvent;
             match.IsMissionComplete = game.isMissionComplete;
             match.IsRaceMission = () => game.getMission() is GameController.GameMission.FindExit or GameController.GameMission.FindKeysAndExit;

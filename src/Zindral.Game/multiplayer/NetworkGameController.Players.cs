@@ -1,6 +1,8 @@
 using System.Collections;
 using Zindral.Engine;
 using Zindral.Game.App;
+using Zindral.Game.Level;
+using Zindral.Game.Multiplayer.Replication;
 using Zindral.Net;
 
 namespace Zindral.Game.Multiplayer;
@@ -104,8 +106,31 @@ public sealed partial class NetworkGameController
         reconnectDeadline = float.NaN;
         connectionLostMenu?.HideImmediate();
         Log.Info("back in the room after a reconnect");
+        // The others saw this player's character stand still: it shows again, with the life it has.
+        if (FindCharacterView(client.LocalActorNumber)?.SceneObject is SceneObject own)
+            own.GetComponent<CharacterInputMultiplayer>()?.SendReconnectedRPC();
         sync?.CheckAllPlayersReady();
+        if (State != MatchState.Waiting) StartRoutine(RemoveRejoinClones());
         Rejoined?.Invoke();
+    }
+
+    public const float CloneRemovalDelaySeconds = 1f;
+
+    /// <summary>
+    /// Characters the service made again during the rejoin were never adopted at the match start:
+    /// a second copy of a player would stand where it was, so they go once the rejoin settled.
+    /// </summary>
+    private IEnumerator RemoveRejoinClones()
+    {
+        yield return new WaitForSeconds(CloneRemovalDelaySeconds);
+        var views = client.Views;
+        for (var i = views.Count - 1; i >= 0; i--)
+        {
+            if (views[i].SceneObject is not SceneObject { Tag: ObjectTags.Player, IsDestroyed: false } o) continue;
+            if (o.GetComponent<CharacterInputMultiplayer>() is not { isActive: false }) continue;
+            Log.Info($"removing '{o.Name}', a copy made again by the rejoin");
+            SceneObject.Destroy(o);
+        }
     }
 
     private void OnPaused(bool paused)

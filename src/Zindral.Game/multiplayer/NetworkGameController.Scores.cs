@@ -30,6 +30,21 @@ public sealed partial class NetworkGameController
         if (client.LocalPlayer is { } local) SetScoreUI(local, currentScore);
     }
 
+    /// <summary>
+    /// The local player took a point that another player may have taken within the same round trip:
+    /// the master decides whose it is (<see cref="Replication.PointReferee"/>). Without an own
+    /// character to ask through, the point is simply the player's.
+    /// </summary>
+    public void ClaimPoint(SceneObject source)
+    {
+        var (kind, a, b) = source.GetComponent<NetworkObject>()?.view is { } view
+            ? (Replication.PointReferee.NetworkedKind, view.ViewId, 0)
+            : source.GetComponent<PickupObject>() is { } pickup
+                ? (Replication.PointReferee.CellKind, pickup.Cell.X, pickup.Cell.Y)
+                : (Replication.PointReferee.CellKind, (int)MathF.Round(source.Transform.Position.X), (int)MathF.Round(source.Transform.Position.Y));
+        if (!Replication.PointReferee.Claim(FindCharacterView(client.LocalActorNumber), kind, a, b)) AddLocalScore();
+    }
+
     /// <summary>A burst of points reaches the room at most once per delay, always with the latest total.</summary>
     public void CheckScoreChanged()
     {

@@ -74,6 +74,7 @@ public sealed partial class NetworkGameController : Component
         roomClient.LeftRoom += controller.OnLeftRoom;
         roomClient.JoinedRoom += controller.OnRejoined;
         roomClient.Disconnected += controller.OnDisconnected;
+        Replication.MatchRoster.For(roomClient).Points.LocalPointWon += controller.AddLocalScore;
         return controller;
     }
 
@@ -103,6 +104,7 @@ public sealed partial class NetworkGameController : Component
         client.LeftRoom -= OnLeftRoom;
         client.JoinedRoom -= OnRejoined;
         client.Disconnected -= OnDisconnected;
+        Replication.MatchRoster.For(client).Points.LocalPointWon -= AddLocalScore;
         if (Instance == this) Instance = null;
         // The scene going away without a prepared scene change is the player leaving the match.
         if (State != MatchState.Left && !SceneChangePrepared())
@@ -150,6 +152,7 @@ public sealed partial class NetworkGameController : Component
         State = MatchState.Playing;
         // The scene's game controller, when the scene's builder did not hand it over.
         game ??= GameController.Instance;
+        Replication.EnemySpawnGuard.RemoveDuplicateEnemies(client);
         InitPlayers();
         if (game != null)
         {
@@ -179,6 +182,8 @@ public sealed partial class NetworkGameController : Component
             if (views[i].SceneObject is not SceneObject { Tag: ObjectTags.Player } o || o.GetComponent<Character>() is not { } character) continue;
             playerCharacters.Add(character);
             character.SetFreezed(false);
+            o.GetComponent<Replication.CharacterInputMultiplayer>()?.ActivateInstance();
+            o.GetComponent<NicknameUI>()?.UpdateColor();
             var owner = client.CurrentRoom?.GetPlayer(views[i].OwnerActorNumber);
             viewHolders.Add(new ViewHolder(views[i], owner?.PlayerNumber ?? -1));
         }

@@ -35,8 +35,11 @@ public sealed class NetworkMatchmakingManager : Component
     public int emptyRoomTTL = 15000;
     public Action? onLeftRoomAction;
 
-    /// <summary>The level a quick match plays when it has to create its room; the catalog's random level by default.</summary>
-    public Func<LevelParams?> RandomLevel { get; set; } = RandomCatalogLevel;
+    /// <summary>
+    /// The level a quick match plays when it has to create its room, or null when there is none to
+    /// be had; the catalog's random level by default.
+    /// </summary>
+    public Func<LevelParams?> RandomLevel { get; set; } = () => RandomCatalogLevel(DatabaseController.Instance);
 
     private RoomClient client = null!;
 
@@ -141,9 +144,15 @@ public sealed class NetworkMatchmakingManager : Component
 
     private void OnJoinRandomFailed(ErrorCode code, string message)
     {
-        Log.Info($"no room to join ({code}): a room is created");
+        Log.Info($"no room to join ({code}): one is created for a catalog level");
         var level = RandomLevel();
-        if (level == null) return;
+        if (level == null)
+        {
+            // Nothing to create a room with: the search ends here, and the waiting panel says so.
+            Log.Warning("a quick match found no room and no catalog level to create one");
+            onJoinRoomFailed?.Invoke();
+            return;
+        }
         CreateRoom(level.toJSON(), MultiplayerPrefs.GetNickname(), QuickMatchPlayers, false);
     }
 
@@ -190,9 +199,15 @@ public sealed class NetworkMatchmakingManager : Component
         Log.Info("OnLeftRoom");
     }
 
-    private static LevelParams? RandomCatalogLevel()
+    /// <summary>
+    /// The catalog's random level (its list holds one row whatever the range, so one row is asked),
+    /// or null when the catalog has none or can't be reached; a failure shows "CHECK_CONNECTION".
+    /// </summary>
+    public static LevelParams? RandomCatalogLevel(DatabaseController? catalog)
     {
-        var rows = DatabaseController.Instance?.GetLevelList(0, 1000, DatabaseController.SearchType.Random, "");
+        if (catalog == null) return null;
+        if (!ServiceCall.Run("choosing a random level for a quick match",
+                () => catalog.GetLevelList(0, 0, DatabaseController.SearchType.Random, ""), null, out var rows)) return null;
         if (rows is not { Count: > 0 }) return null;
         return new LevelParams(rows[0].name, rows[0].path, rows[0].idLevel);
     }

@@ -95,6 +95,12 @@ public sealed class PrepareMatchMenu : BaseMenu
 
     public void BackButtonEvent()
     {
+        // Outside a room (no room found, nothing to create one with) there is nothing to leave.
+        if (matchmaking?.Client.InRoom != true)
+        {
+            Hide();
+            return;
+        }
         if (confirmMenu == null)
         {
             LeaveRoom();

@@ -17,7 +17,9 @@ public sealed class RoomNetworkSpawner(RoomClient client, SceneTemplates templat
     private static List<float[]?> StartLevel(RoomClient client)
     {
         var list = new List<float[]?>();
-        MatchRoster.For(client).EnemyParameters = list;
+        var roster = MatchRoster.For(client);
+        roster.EnemyParameters = list;
+        roster.Points.Reset();
         return list;
     }
 

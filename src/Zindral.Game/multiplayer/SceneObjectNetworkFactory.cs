@@ -41,6 +41,7 @@ public sealed class SceneObjectNetworkFactory(RoomClient client) : INetworkObjec
         if (character.isPlayer || copy.Tag == Level.ObjectTags.Player)
         {
             ReplaceInput(copy);
+            if (copy.GetComponent<NicknameUI>() == null) NicknameUI.AddTo(copy);
             return;
         }
         if (view.IsMine) return;

@@ -9,6 +9,9 @@ namespace Zindral.Game.Online;
 /// </summary>
 internal abstract class CatalogBackend
 {
+    /// <summary>Which spelling of the catalog's statements this database takes.</summary>
+    public abstract CatalogSchema.Dialect Dialect { get; }
+
     /// <summary>Opens a new connection; the caller closes it.</summary>
     public abstract DbConnection Open();
 

@@ -16,9 +16,10 @@ namespace Zindral.Game.Online;
 /// <item>LEVEL_NGRAMS: every piece of up to three characters of each name, by position (the last
 /// two positions hold the name's last two and last one characters, so a mask of one or two
 /// characters is the start of some piece). Pieces compare as the names do (case-insensitively).</item>
+/// <item>LEVEL_PIECES and LEVEL_PIECE_RUNS: the short pieces counted along the top order (CatalogListIndex.Pieces.cs).</item>
 /// </list>
 /// </summary>
-public static class CatalogListIndex
+public static partial class CatalogListIndex
 {
     /// <summary>Ids per block: a page is found by summing block counts, then passing over at most this many rows.</summary>
     public const int BlockSize = 1024;
@@ -27,7 +28,7 @@ public static class CatalogListIndex
     public const int IndexedNameLength = 255;
 
     /// <summary>The index's tables, read by the catalog's account.</summary>
-    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS"];
+    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS", "LEVEL_PIECES", "LEVEL_PIECE_RUNS"];
 
     private static readonly string[] IdBlockKey = ["BLOCK"];
     private static readonly string[] TopStarsKey = ["STARS"];
@@ -63,11 +64,25 @@ public static class CatalogListIndex
             ("OLD.ID <> NEW.ID OR " + (d == Dialect.MariaDb ? "CAST(OLD.NAME AS BINARY) <> CAST(NEW.NAME AS BINARY)" : "OLD.NAME <> NEW.NAME"),
                 [RemovePieces("OLD"), AddPieces(d, "NEW")]),
         ]),
-        Trigger(d, "USERS_INDEX_INSERT", "INSERT", "USERS", [(null, [.. CreatorCounts(d, "NEW.ID", "+")])]),
-        Trigger(d, "USERS_INDEX_DELETE", "DELETE", "USERS", [(null, [.. CreatorCounts(d, "OLD.ID", "-")])]),
-        Trigger(d, "USERS_INDEX_UPDATE", "UPDATE", "USERS",
+        .. UserTriggers(d),
+    ];
+
+    private static readonly string[] UserTriggerNames = ["USERS_INDEX_INSERT", "USERS_INDEX_DELETE", "USERS_INDEX_UPDATE"];
+
+    private static IEnumerable<string> UserTriggers(Dialect d) =>
+    [
+        Trigger(d, UserTriggerNames[0], "INSERT", "USERS", [(null, [.. CreatorCounts(d, "NEW.ID", "+")])]),
+        Trigger(d, UserTriggerNames[1], "DELETE", "USERS", [(null, [.. CreatorCounts(d, "OLD.ID", "-")])]),
+        Trigger(d, UserTriggerNames[2], "UPDATE", "USERS",
             [("OLD.ID <> NEW.ID", [.. CreatorCounts(d, "OLD.ID", "-"), .. CreatorCounts(d, "NEW.ID", "+")])]),
     ];
+
+    /// <summary>
+    /// The server's user triggers as <see cref="Create"/> now writes them, in place of those of an
+    /// older catalog (whose count updates passed over every count row when a user row came or went).
+    /// </summary>
+    public static IReadOnlyList<string> RecreateUserTriggers(Dialect d) =>
+        d == Dialect.MariaDb ? [.. UserTriggerNames.Select(name => $"DROP TRIGGER IF EXISTS {name}"), .. UserTriggers(d)] : [];
 
     /// <summary>Recounts every table of the index from the levels and users as they are (a catalog made before it).</summary>
     public static IReadOnlyList<string> Rebuild(Dialect d)
@@ -135,17 +150,28 @@ public static class CatalogListIndex
     private static IEnumerable<string> CreatorCounts(Dialect d, string creator, string sign)
     {
         var block = Block(d, "LEVELS.ID");
-        string Count(string table, string match) =>
-            $"(SELECT COUNT(*) FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator} AND {match.Replace("@T", table)})";
-        yield return $"UPDATE LEVEL_ID_BLOCKS SET LISTED = LISTED {sign} {Count("LEVEL_ID_BLOCKS", $"{block} = @T.BLOCK")} " +
-                     $"WHERE BLOCK IN (SELECT {block} FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
-        yield return $"UPDATE LEVEL_TOP_STARS SET LISTED = LISTED {sign} {Count("LEVEL_TOP_STARS", "LEVELS.STARS = @T.STARS")} " +
-                     $"WHERE STARS IN (SELECT LEVELS.STARS FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
-        yield return $"UPDATE LEVEL_TOP_GROUPS SET LISTED = LISTED {sign} {Count("LEVEL_TOP_GROUPS", "LEVELS.STARS = @T.STARS AND LEVELS.CNT_SCORE = @T.CNT_SCORE")} " +
-                     $"WHERE (STARS, CNT_SCORE) IN (SELECT LEVELS.STARS, LEVELS.CNT_SCORE FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
-        yield return $"UPDATE LEVEL_TOP_BLOCKS SET LISTED = LISTED {sign} " +
-                     Count("LEVEL_TOP_BLOCKS", $"LEVELS.STARS = @T.STARS AND LEVELS.CNT_SCORE = @T.CNT_SCORE AND {block} = @T.BLOCK") +
-                     $" WHERE (STARS, CNT_SCORE, BLOCK) IN (SELECT LEVELS.STARS, LEVELS.CNT_SCORE, {block} FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator})";
+        foreach (var (table, key, values) in new[]
+                 {
+                     ("LEVEL_ID_BLOCKS", IdBlockKey, new[] { block }), ("LEVEL_TOP_STARS", TopStarsKey, ["LEVELS.STARS"]),
+                     ("LEVEL_TOP_GROUPS", TopGroupKey, ["LEVELS.STARS", "LEVELS.CNT_SCORE"]),
+                     ("LEVEL_TOP_BLOCKS", TopBlockKey, ["LEVELS.STARS", "LEVELS.CNT_SCORE", block]),
+                 })
+            yield return UpdateByCounts(d, table, key, values, $"FROM LEVELS WHERE LEVELS.ID_CREATOR = {creator}", sign);
+    }
+
+    /// <summary>
+    /// Adds to (or takes from) each count row of <paramref name="table"/> the number of rows that
+    /// <paramref name="from"/> (FROM ... WHERE ...) gives for its key. The server's UPDATE joins
+    /// the counted rows: with IN (SELECT ...) it would pass over every count row.
+    /// </summary>
+    private static string UpdateByCounts(Dialect d, string table, string[] key, string[] values, string from, string sign)
+    {
+        var counts = "SELECT " + string.Join(", ", values.Select((v, i) => $"{v} AS {key[i]}")) + ", COUNT(*) AS N " + from +
+                     " GROUP BY " + string.Join(", ", values);
+        var matches = string.Join(" AND ", key.Select(k => $"C.{k} = {table}.{k}"));
+        return d == Dialect.MariaDb
+            ? $"UPDATE {table} INNER JOIN ({counts}) AS C ON {matches} SET {table}.LISTED = {table}.LISTED {sign} C.N"
+            : $"UPDATE {table} SET LISTED = LISTED {sign} C.N FROM ({counts}) AS C WHERE {matches}";
     }
 
     private static string AddPieces(Dialect d, string row) =>

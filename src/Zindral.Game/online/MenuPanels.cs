@@ -158,13 +158,13 @@ internal static class MenuPanels
         local.firstLevelNotification = notice;
     }
 
-    /// <summary>The user name field at the top right of the menu, and a small line for diagnostics at the bottom left.</summary>
+    /// <summary>The user name field at the top right of the menu (clear of every panel's buttons), and a small line for diagnostics at the bottom left.</summary>
     public static (InputField, Label) UserBar(RectTransform root, LevelManager manager)
     {
         var field = UiFactory.CreateInputField(root, "UsernameInput", "MENU_USERNAME", 32);
         field.FontSize = LevelListLayout.SmallFont;
         field.ReadOnly = true;
-        field.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(300f, 48f));
+        field.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(300f, 48f));
         field.OnValueChanged.AddListener(manager.ChangeUsername);
         field.OnEndEdit.AddListener(manager.RenameUserSubmit);
         var debug = UiFactory.CreateLabel(root, "DebugText", null, 16f, TextAnchor.MiddleLeft);

@@ -16,6 +16,8 @@ internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBack
         SslMode = MySqlSslMode.Preferred,
     }.ConnectionString;
 
+    public override CatalogSchema.Dialect Dialect => CatalogSchema.Dialect.MariaDb;
+
     public override DbConnection Open() => OpenOrDispose(new MySqlConnection(connectionString));
 
     public override string RandomOrder => "RAND()";

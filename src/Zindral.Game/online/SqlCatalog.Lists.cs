@@ -110,6 +110,9 @@ public sealed partial class SqlCatalog
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
                             "WHERE " + filter + TopOrder + Window, [.. pieces.args, .. masked]);
+                // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
+                if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))
+                    return PieceSeek(connection, transaction, levelNameMask, filter, masked[0], levelFrom, count);
                 return (Page("WHERE " + filter, TopOrder), masked);
             default:
                 throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order");
@@ -170,11 +173,16 @@ public sealed partial class SqlCatalog
             stars, ratings, SqlArg.Long("@edge", Convert.ToInt64(block[0], CultureInfo.InvariantCulture) * CatalogListIndex.BlockSize),
             SqlArg.Long("@offset", inGroup - Convert.ToInt64(block[1], CultureInfo.InvariantCulture)));
         if (first == null) return passingOver;
-        return ("SELECT " + backend.JoinInOrder + ListColumns + Joined +
-                "WHERE LEVELS.STARS <= @stars AND (LEVELS.STARS < @stars OR LEVELS.CNT_SCORE < @ratings OR " +
-                "(LEVELS.CNT_SCORE = @ratings AND LEVELS.ID >= @first)) " + TopOrder + "LIMIT @count",
-            [stars, ratings, SqlArg.Long("@first", Convert.ToInt64(first[0], CultureInfo.InvariantCulture)), SqlArg.Long("@count", count)]);
+        return FromLevelOn(Convert.ToInt64(starsRow[0], CultureInfo.InvariantCulture), Convert.ToInt64(group[1], CultureInfo.InvariantCulture),
+            Convert.ToInt64(first[0], CultureInfo.InvariantCulture), count, "", []);
     }
+
+    /// <summary>The page of the top order from the level with these stars, ratings and id on (a keyset seek on LEVELS_TOP), with an extra filter.</summary>
+    private (string sql, SqlArg[] args) FromLevelOn(long stars, long ratings, long first, long count, string filter, SqlArg[] filterArgs) =>
+        ("SELECT " + backend.JoinInOrder + ListColumns + Joined +
+         "WHERE LEVELS.STARS <= @stars AND (LEVELS.STARS < @stars OR LEVELS.CNT_SCORE < @ratings OR " +
+         "(LEVELS.CNT_SCORE = @ratings AND LEVELS.ID >= @first)) " + filter + TopOrder + "LIMIT @count",
+            [SqlArg.Long("@stars", stars), SqlArg.Long("@ratings", ratings), SqlArg.Long("@first", first), SqlArg.Long("@count", count), .. filterArgs]);
 
     /// <summary>
     /// The condition on LEVEL_NGRAMS that picks the names holding the mask's rarest piece, when fewer

@@ -16,10 +16,14 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
     private static readonly HashSet<string> prepared = new(StringComparer.Ordinal);
 
     private static readonly string[] schema =
-        ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite), .. CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)];
+        ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite), .. CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite),
+         .. CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite)];
 
-    /// <summary>PRAGMA user_version of a file whose list index has been counted from its rows.</summary>
-    private const int IndexedVersion = 1;
+    /// <summary>
+    /// PRAGMA user_version of a file whose list index has been counted from its rows: 1 the page counts
+    /// and name pieces, 2 the short pieces along the top order.
+    /// </summary>
+    private const int IndexedVersion = 2;
 
     private readonly string path;
     private readonly string connectionString;
@@ -35,6 +39,8 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
             DefaultTimeout = 30, // waits this long for another process's write lock
         }.ConnectionString;
     }
+
+    public override CatalogSchema.Dialect Dialect => CatalogSchema.Dialect.Sqlite;
 
     public override DbConnection Open()
     {
@@ -71,19 +77,24 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
     }
 
     /// <summary>
-    /// A file made before the list index had its triggers added just now: count the index from its
-    /// rows once, under the write lock, so that another process doing the same waits and then skips.
+    /// A file made before (a part of) the list index had its triggers added just now: count what it
+    /// lacks from its rows once, under the write lock, so that another process doing the same waits
+    /// and then skips.
     /// </summary>
     private static void CountListIndex(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
+        long counted;
         using (var version = connection.CreateCommand())
         {
             version.Transaction = transaction;
             version.CommandText = "PRAGMA user_version";
-            if (Convert.ToInt64(version.ExecuteScalar()) >= IndexedVersion) return;
+            counted = Convert.ToInt64(version.ExecuteScalar());
         }
-        foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        if (counted >= IndexedVersion) return;
+        if (counted < 1)
+            foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        foreach (var statement in CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
         Execute(connection, $"PRAGMA user_version = {IndexedVersion}", transaction);
         transaction.Commit();
     }

@@ -21,5 +21,8 @@ public static class CatalogMigrations
         new(2, "session tokens of the catalog API", CatalogSchema.Sessions(CatalogSchema.Dialect.MariaDb)),
         new(3, "list index: page counts and name pieces",
             [.. CatalogListIndex.Create(CatalogSchema.Dialect.MariaDb), .. CatalogListIndex.Rebuild(CatalogSchema.Dialect.MariaDb)]),
+        new(4, "list index: short name pieces counted along the top order; user triggers that join their counts",
+            [.. CatalogListIndex.CreatePieces(CatalogSchema.Dialect.MariaDb), .. CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.MariaDb),
+             .. CatalogListIndex.RecreateUserTriggers(CatalogSchema.Dialect.MariaDb)]),
     ];
 }

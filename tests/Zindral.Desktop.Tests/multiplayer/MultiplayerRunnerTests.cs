@@ -1,9 +1,6 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Zindral.Game.Level;
-using Zindral.Server.FileServer;
-using Zindral.Server.Rooms;
 
 namespace Zindral.Desktop.Tests.Multiplayer;
 
@@ -11,33 +8,9 @@ namespace Zindral.Desktop.Tests.Multiplayer;
 /// "zindral mp --headless" runners as separate processes, each with its own preferences and levels,
 /// meeting in a real room service and downloading the room's level from the real level file server.
 /// </summary>
-public sealed class MultiplayerRunnerTests : IAsyncLifetime
+public sealed class MultiplayerRunnerTests() : RunnerRoom("1_arena.lvl", Arena)
 {
     private const string LevelPath = "1_arena.txt";
-    private readonly string appKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zindral-mp-files-" + Guid.NewGuid().ToString("N"));
-    private RoomService rooms = null!;
-    private FileServerHost files = null!;
-    private FileServerEndpoints endpoints = null!;
-    private readonly List<ZindralProcess> homes = new();
-
-    public async Task InitializeAsync()
-    {
-        rooms = new RoomService(new RoomServiceOptions { AppKey = appKey, Port = 0 });
-        await rooms.StartAsync();
-        files = new FileServerHost(new FileServerSettings { RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0 });
-        endpoints = await files.StartAsync();
-        Directory.CreateDirectory(Path.Combine(root, FileServerHost.LevelsDirectoryName));
-        LevelFile.Write(Arena(), Path.Combine(root, FileServerHost.LevelsDirectoryName, "1_arena.lvl"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var h in homes) h.Dispose();
-        await files.DisposeAsync();
-        await rooms.DisposeAsync();
-        Directory.Delete(root, recursive: true);
-    }
 
     /// <summary>Ground, the players' start and, beside it, one enemy that falls to a single blow and strikes nobody.</summary>
     private static LevelData Arena()
@@ -48,14 +21,7 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         return level;
     }
 
-    private ZindralProcess.Running Start(params string[] args)
-    {
-        var home = new ZindralProcess();
-        homes.Add(home);
-        home.Environment["Zindral__Online__ServerUrlNew"] = endpoints.LevelsNewUrl;
-        home.Environment["Zindral__Online__ServerUrl"] = endpoints.LevelsNewUrl;
-        return home.Start(["mp", "--headless", "--server", $"127.0.0.1:{rooms.Port}", "--key", appKey, .. args]);
-    }
+    private ZindralProcess.Running Start(params string[] args) => StartRunner(args);
 
     private static string Attacks()
     {
@@ -64,8 +30,6 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         return script.ToString();
     }
 
-    private static JsonElement Last(ZindralProcess.Running runner) => JsonDocument.Parse(runner.OutputLines[^1]).RootElement;
-
     /// <summary>Every runner's view of the scores: its own and the remote players', by nickname.</summary>
     private static SortedDictionary<string, int> Scores(JsonElement line, string self)
     {
@@ -73,20 +37,6 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         foreach (var remote in line.GetProperty("remotes").EnumerateArray())
             scores[remote.GetProperty("nickname").GetString()!] = remote.GetProperty("score").GetInt32();
         return scores;
-    }
-
-    /// <summary>Waits until the runner reports the room it is in.</summary>
-    private static string RoomOf(ZindralProcess.Running runner)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !runner.HasExited)
-        {
-            foreach (var line in runner.OutputLines)
-                if (JsonDocument.Parse(line).RootElement.GetProperty("room").GetString() is { Length: > 0 } name) return name;
-            Thread.Sleep(50);
-        }
-        Assert.Fail("the runner never reported its room\n" + runner.Log);
-        return "";
     }
 
     /// <summary>Ann clears the level and wins; every runner ends with her as the winner and the same scores.</summary>
@@ -102,6 +52,8 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         Assert.Equal(1, expected["Ann"]);
         Assert.Equal(runners.Count, expected.Count);
         for (var i = 1; i < runners.Count; i++) Assert.Equal(expected, Scores(lasts[i], names[i]));
+        // The enemy's death counts for the mission on every screen, once, whoever was the master.
+        Assert.All(lasts, l => Assert.Equal(0, l.GetProperty("mission").GetProperty("enemiesLeft").GetInt32()));
     }
 
     private static readonly string[] Names = ["Ann", "Bob", "Cid", "Dan"];
@@ -155,8 +107,7 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
     [InlineData("malformed", "--players")]
     public void ARunThatCanNotReachItsRoomSaysWhyAndExitsTwo(string fault, string message)
     {
-        var home = new ZindralProcess();
-        homes.Add(home);
+        var home = Home();
         string[] args = fault switch
         {
             "wrong key" => ["--server", $"127.0.0.1:{rooms.Port}", "--key", "not-the-key", "--quick", "--level", LevelPath],

@@ -1,8 +1,5 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Zindral.Game.Level;
-using Zindral.Server.FileServer;
-using Zindral.Server.Rooms;
 
 namespace Zindral.Desktop.Tests.Multiplayer;
 
@@ -11,35 +8,10 @@ namespace Zindral.Desktop.Tests.Multiplayer;
 /// a real room service: once the script is over, each screen shows the other's character where it
 /// is on its own, and both hold the same enemies with the same health.
 /// </summary>
-public sealed class SameGameOnEveryScreenTests : IAsyncLifetime
+public sealed class SameGameOnEveryScreenTests() : RunnerRoom("2_yard.lvl", Yard)
 {
     /// <summary>How far a resting character's copy may be from the character (world units).</summary>
     private const double Tolerance = 0.1;
-
-    private readonly string appKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zindral-mp-same-" + Guid.NewGuid().ToString("N"));
-    private RoomService rooms = null!;
-    private FileServerHost files = null!;
-    private FileServerEndpoints endpoints = null!;
-    private readonly List<ZindralProcess> homes = new();
-
-    public async Task InitializeAsync()
-    {
-        rooms = new RoomService(new RoomServiceOptions { AppKey = appKey, Port = 0 });
-        await rooms.StartAsync();
-        files = new FileServerHost(new FileServerSettings { RootPath = root, HttpUrl = "http://127.0.0.1:0", FtpPort = 0 });
-        endpoints = await files.StartAsync();
-        Directory.CreateDirectory(Path.Combine(root, FileServerHost.LevelsDirectoryName));
-        LevelFile.Write(Yard(), Path.Combine(root, FileServerHost.LevelsDirectoryName, "2_yard.lvl"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var h in homes) h.Dispose();
-        await files.DisposeAsync();
-        await rooms.DisposeAsync();
-        Directory.Delete(root, recursive: true);
-    }
 
     /// <summary>
     /// Ground, the players' start, a tough enemy beside it that stands and strikes nobody (so the
@@ -60,30 +32,8 @@ public sealed class SameGameOnEveryScreenTests : IAsyncLifetime
     /// </summary>
     private const string Script = "10:fire1;50:fire1;90-100:left;120:jump";
 
-    private ZindralProcess.Running Start(params string[] args)
-    {
-        var home = new ZindralProcess();
-        homes.Add(home);
-        home.Environment["Zindral__Online__ServerUrlNew"] = endpoints.LevelsNewUrl;
-        home.Environment["Zindral__Online__ServerUrl"] = endpoints.LevelsNewUrl;
-        return home.Start(["mp", "--headless", "--server", $"127.0.0.1:{rooms.Port}", "--key", appKey, "--frames", "450",
-            "--report", "10", "--input", Script, .. args]);
-    }
-
-    private static string RoomOf(ZindralProcess.Running runner)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !runner.HasExited)
-        {
-            foreach (var line in runner.OutputLines)
-                if (JsonDocument.Parse(line).RootElement.GetProperty("room").GetString() is { Length: > 0 } name) return name;
-            Thread.Sleep(50);
-        }
-        Assert.Fail("the runner never reported its room\n" + runner.Log);
-        return "";
-    }
-
-    private static JsonElement Last(ZindralProcess.Running runner) => JsonDocument.Parse(runner.OutputLines[^1]).RootElement;
+    private ZindralProcess.Running Start(params string[] args) =>
+        StartRunner(["--frames", "450", "--report", "10", "--input", Script, .. args]);
 
     private static JsonElement RemoteOf(JsonElement line) => line.GetProperty("remotes").EnumerateArray().Single();
 

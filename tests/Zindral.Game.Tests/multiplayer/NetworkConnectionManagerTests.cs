@@ -62,6 +62,7 @@ public sealed class NetworkConnectionManagerTests : IAsyncLifetime
         var bob = rooms.Connect("Bob");
         Assert.True(bob.JoinRoom(ann.Client.CurrentRoom!.Name));
         rooms.Until(() => bob.InRoom && ann.Client.CurrentRoom!.PlayerCount == 2, "Bob joins");
+        NetworkGameController.Create(ann.Client); // in the game scene the match hears the hiding too
         PastTheStartupGrace();
 
         var saves = 0;
@@ -70,6 +71,8 @@ public sealed class NetworkConnectionManagerTests : IAsyncLifetime
         AppLifecycle.RaiseFocus(false); // the second hidden report is the same visibility
 
         rooms.Until(() => bob.IsMasterClient, "Bob becomes the master client");
+        rooms.Host.StepSeconds(0.3f);
+        Assert.False(rooms.Host.Logged(LogLevel.Warning, "only the master client hands over"), "the role was asked for twice");
         Assert.Equal(1, saves);
         Assert.True(MultiplayerPrefs.ShouldRestoreConnection());
         Assert.Equal(ann.Client.CurrentRoom!.Name, MultiplayerPrefs.GetRestoredRoom());

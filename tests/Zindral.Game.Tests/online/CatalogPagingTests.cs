@@ -18,8 +18,12 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     private const int LevelCount = 2 * CatalogListIndex.BlockSize + 500;
     private const int UserCount = 40;
 
-    private static readonly string[] Words = ["Castle", "Cabin", "tab", "Замок", "Straße", "Café", "ÉCOLE", "Keep", "aaaa", "50%off", "a_b"];
-    private static readonly string[] Masks = ["", "ab", "a", "c", "aaa", "зам", "ss", "café", "e 2", "castle 1", "%", "_", "0 ", "zq", "zzz"];
+    // Pairs that compare equal by = on the server but not by a mask's LIKE: "ßs" and "sß", and two
+    // characters beyond the basic plane.
+    private static readonly string[] Words =
+        ["Castle", "Cabin", "tab", "Замок", "Straße", "Café", "ÉCOLE", "Keep", "aaaa", "50%off", "a_b", "Maßstab", "Gasße", "Run😀", "😁Jump"];
+    private static readonly string[] Masks =
+        ["", "ab", "a", "c", "e", "é", "aaa", "зам", "ss", "ßs", "sß", "😀", "café", "e 2", "9 ", "castle 1", "%", "_", "0 ", "zq", "zzz"];
 
     /// <summary>
     /// Levels by 45 creators of whom 40 have a user row, mixed ratings, then ratings, deletions, a
@@ -83,8 +87,26 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     private static string Rows(List<OnlineLevelAttributes> page) =>
         string.Join("\n", page.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.idLevel} {l.name} {l.author} {l.rating:0.###}x{l.cntScore}")));
 
-    /// <summary>Every order at the first page, block edges, the middle, the last rows and past the end.</summary>
+    /// <summary>
+    /// Every order at the first page, block edges, the middle, the last rows and past the end, each
+    /// page through the index; a mask each of its ways: by its pieces, by the short pieces along the
+    /// top order (or, for a longer mask, reading the top order), and both as their counts choose.
+    /// </summary>
     private static void AssertPagesAgree(SqlCatalog catalog)
+    {
+        // The short pieces' counts hold exactly the names each mask's LIKE finds (where they are
+        // too high, the pages could still agree by falling back to passing over the rows).
+        foreach (var mask in Masks.Where(m => m.EnumerateRunes().Count() is >= 1 and <= CatalogListIndex.ShortMaskLength))
+            Assert.Equal((mask, catalog.GetLevelListPassingOver(0, 0, int.MaxValue - 1, Mask, mask).LongCount()), (mask, catalog.ListedHolding(mask)));
+        catalog.IndexedFrom = 0;
+        foreach (var candidates in new[] { int.MaxValue, 0, 50 })
+        {
+            catalog.MaskCandidates = candidates;
+            AssertPagesAgreeOneWay(catalog);
+        }
+    }
+
+    private static void AssertPagesAgreeOneWay(SqlCatalog catalog)
     {
         var listed = catalog.GetLevelListPassingOver(0, 0, int.MaxValue - 1, Old, "").Count;
         int[] starts = [0, 7, CatalogListIndex.BlockSize - 10, CatalogListIndex.BlockSize + 3, listed / 2, listed - 19, listed - 1, listed, listed + 100];
@@ -103,22 +125,15 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     [Theory, OnSqlite, OnMariaDb]
     public void IndexedPagesHoldTheRowsOfPagesThatPassOverEveryRow(string backend)
     {
-        var catalog = Filled(backend);
-        // Every page through the index, and each of the mask's two ways: by its pieces, and reading the top order.
-        foreach (var candidates in new[] { int.MaxValue, 0, 50 })
-        {
-            catalog.IndexedFrom = 0;
-            catalog.MaskCandidates = candidates;
-            AssertPagesAgree(catalog);
-        }
+        AssertPagesAgree(Filled(backend));
     }
 
     [Theory, OnSqlite, OnMariaDb]
     public void TheIndexFollowsRatingsAndDeletionsUntilTheCatalogIsEmpty(string backend)
     {
         var catalog = Filled(backend);
-        catalog.IndexedFrom = 0;
         catalog.SQLExecuteNonReturn("UPDATE LEVELS SET RATING = 5, CNT_SCORE = 1 WHERE ID_CREATOR = 7");
+        catalog.SQLExecuteNonReturn("UPDATE LEVELS SET RATING = 0, CNT_SCORE = 0 WHERE ID_CREATOR = 8");
         catalog.SQLExecuteNonReturn("DELETE FROM LEVELS WHERE ID > @id", SqlArg.Int("@id", LevelCount - 300));
         AssertPagesAgree(catalog);
         catalog.SQLExecuteNonReturn("DELETE FROM LEVELS");
@@ -126,31 +141,45 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
             Assert.Empty(catalog.GetLevelList(0, 0, 19, order, "a"));
         Assert.Equal(0, catalog.SQLExecuteReturnInt(
             "SELECT (SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_ID_BLOCKS) + (SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_TOP_GROUPS) + " +
-            "(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_TOP_BLOCKS) + (SELECT COUNT(*) FROM LEVEL_NGRAMS)"));
+            "(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_TOP_BLOCKS) + (SELECT COUNT(*) FROM LEVEL_NGRAMS) + " +
+            "(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS) + (SELECT COUNT(*) FROM LEVEL_PIECES)"));
     }
 
+    /// <summary>A file made before the list index (user_version 0), and one made with its page counts and name pieces but before the short pieces (1).</summary>
     [Theory, OnSqlite]
     public void AnEmbeddedCatalogMadeBeforeTheIndexCountsItOnFirstOpen(string backend)
     {
         FreshCatalog(backend);
-        var settings = new OnlineSettings { EmbeddedDatabasePath = Path.Combine(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!, "before-index.db") };
-        using (var old = new SqliteConnection($"Data Source={settings.EmbeddedDatabasePath}"))
+        foreach (var counted in new[] { 0, 1 })
         {
-            old.CreateCollation(CatalogSchema.SqliteNameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
-            old.Open();
-            foreach (var statement in CatalogSchema.All(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
-            Fill((sql, args) => Execute(old, sql, args));
+            var settings = new OnlineSettings { EmbeddedDatabasePath = Path.Combine(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!, $"counted-{counted}.db") };
+            using (var old = new SqliteConnection($"Data Source={settings.EmbeddedDatabasePath}"))
+            {
+                old.CreateCollation(CatalogSchema.SqliteNameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
+                old.Open();
+                foreach (var statement in CatalogSchema.All(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
+                if (counted == 1)
+                    foreach (var statement in CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
+                Fill((sql, args) => Execute(old, sql, args));
+                Execute(old, $"PRAGMA user_version = {counted}", []);
+            }
+            SqliteConnection.ClearAllPools();
+            var catalog = new SqlCatalog(settings);
+            Change(catalog);
+            AssertPagesAgree(catalog);
         }
-        SqliteConnection.ClearAllPools();
-        var catalog = new SqlCatalog(settings) { IndexedFrom = 0 };
-        Change(catalog);
-        AssertPagesAgree(catalog);
     }
 
+    /// <summary>A catalog at version 2 (before the list index) and at 3 (before the short pieces), filled, then migrated.</summary>
     [Theory, OnMariaDb]
     public async Task AServerCatalogMadeBeforeTheIndexIsCountedByItsMigration(string backend)
     {
         Assert.Equal(CatalogDatabases.MariaDb, backend);
+        foreach (var version in new[] { 2, 3 }) await MigrateFilledCatalog(version);
+    }
+
+    private async Task MigrateFilledCatalog(int version)
+    {
         var admin = MariaDbAdmin.ConnectionString!;
         var name = "zt_" + Guid.NewGuid().ToString("N")[..20];
         var password = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
@@ -163,20 +192,20 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
                 Execute(server, $"CREATE DATABASE `{name}` CHARACTER SET utf8mb4 COLLATE utf8mb4_unicode_ci", []);
                 server.ChangeDatabase(name);
                 Execute(server, "CREATE TABLE ZINDRAL_SCHEMA (VERSION INT NOT NULL PRIMARY KEY, DESCRIPTION VARCHAR(200) NOT NULL, APPLIED_AT DATETIME NOT NULL)", []);
-                foreach (var migration in CatalogMigrations.All.Where(m => m.Version <= 2))
+                foreach (var migration in CatalogMigrations.All.Where(m => m.Version <= version))
                 {
                     foreach (var statement in migration.Statements) Execute(server, statement, []);
                     Execute(server, $"INSERT INTO ZINDRAL_SCHEMA VALUES ({migration.Version}, 'before the list index', UTC_TIMESTAMP())", []);
                 }
                 Fill((sql, args) => Execute(server, sql, args));
             }
-            Assert.Equal(1, await migrator.MigrateAsync(name));
+            Assert.Equal(CatalogMigrations.All.Count - version, await migrator.MigrateAsync(name));
             await migrator.GrantGameAccountAsync(name, name, "127.0.0.1", password);
             var address = new MySqlConnectionStringBuilder(admin);
             var catalog = new SqlCatalog(new OnlineSettings
             {
                 DatabaseServer = address.Server, DatabasePort = (int)address.Port, DatabaseName = name, DatabaseUser = name, DatabaseUserPassword = password,
-            }) { IndexedFrom = 0 };
+            });
             Change(catalog);
             AssertPagesAgree(catalog);
         }

@@ -48,4 +48,14 @@ public abstract class CatalogTestBase(CatalogDatabases databases) : IClassFixtur
     }
 
     protected static int StoredUserId => Prefs.GetInt(PrefsKeys.UserId, -1);
+
+    /// <summary>A loopback TCP port that nothing listens on (a catalog server that is down).</summary>
+    protected static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
 }

@@ -170,13 +170,4 @@ public class DatabaseControllerUserTests(CatalogDatabases databases) : CatalogTe
         Assert.Throws<MySqlException>(() => db.Login("Alice", "pw"));
         Assert.Equal(3, db.userID);
     }
-
-    private static int ClosedPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -140,15 +140,22 @@ public sealed class CatalogBench : IBench
             Report("Top, past the end", LevelCount + 100, LevelCount + 119, Top, "");
             Report("Mask \"e\", page at row 50 000", 50_000, 50_019, Mask, "e");
             Report("Mask \"ab\", page at row 5 000", 5_000, 5_019, Mask, "ab");
+            Report("Mask \"12\", page at row 900", 900, 919, Mask, "12");
+            Report("Mask \"castle\", page at row 5 000", 5_000, 5_019, Mask, "castle");
             Report("Mask \"castle 1\", first page", 0, 19, Mask, "castle 1");
             Report("Mask \"tower 99\", last page", 90, 109, Mask, "tower 99");
 
             var next = 1;
             var rating = Percentiles(() => direct.SetScoreLevel(7, next++ * 97 % LevelCount + 1, 1 + next % 5));
             output.WriteLine($"  {"rating (first of a user)",-28} direct p50 {rating.p50,7:0.000} ms  x{rating.p50 / baseline.p50:0.0} the PK select");
+            // A user row without levels (a new player; the triggers still look for its levels) and back.
+            var player = UserCount;
+            var joined = Percentiles(() => direct.SQLExecuteNonReturn("INSERT INTO USERS (ID, NAME, PASSWORD) VALUES (@id, @name, 'not a real hash')",
+                SqlArg.Int("@id", ++player), SqlArg.Text("@name", "player" + player)));
+            output.WriteLine($"  {"user row of a new player",-28} direct p50 {joined.p50,7:0.000} ms  x{joined.p50 / baseline.p50:0.0} the PK select");
 
             output.WriteLine($"  plans ({title}):");
-            foreach (var (what, order, from, mask) in new[] { ("recent", Recent, 50_000, ""), ("top", Top, 50_000, ""), ("own", Own, 0, ""), ("random", DatabaseController.SearchType.Random, 0, ""), ("mask", Mask, 0, "zzz"), ("old", Old, 50_000, "") })
+            foreach (var (what, order, from, mask) in new[] { ("recent", Recent, 50_000, ""), ("top", Top, 50_000, ""), ("own", Own, 0, ""), ("random", DatabaseController.SearchType.Random, 0, ""), ("mask", Mask, 0, "zzz"), ("mask e", Mask, 50_000, "e"), ("old", Old, 50_000, "") })
                 foreach (var line in direct.ExplainList(7, from, from + 19, order, mask))
                     output.WriteLine($"    {what}: {line}");
         }

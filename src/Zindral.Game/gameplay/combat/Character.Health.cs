@@ -60,8 +60,12 @@ public partial class Character
         return currentHealth < 1;
     }
 
+    /// <summary>Health reached zero since the character was made or last revived (unlike <see cref="IsDead"/>, false before its health is set up).</summary>
+    public bool HasDied { get; private set; }
+
     private void Die(bool hurtByLocalPlayer)
     {
+        HasDied = true;
         StopCastEffect();
         if (!isPlayer)
         {
@@ -95,6 +99,7 @@ public partial class Character
             Log.Warning($"Revive is for players; '{SceneObject.Name}' is not one");
             return;
         }
+        HasDied = false;
         animatorObject?.SetTrigger("revive");
         if (lifebar != null) lifebar.barEnabled = true;
         if (restoreLife) Heal(MaxHealth, true);

@@ -80,7 +80,7 @@ public sealed partial class GameController
         // A dead enemy's body goes by itself; only the count is the game's.
         if (!character.isPlayer)
         {
-            DecreaseEnemies(hurtByLocalPlayer);
+            DecreaseEnemies(hurtByLocalPlayer, character.SceneObject);
             return;
         }
         // A remote player's copy waits for its own device; a multiplayer respawn is the match's.

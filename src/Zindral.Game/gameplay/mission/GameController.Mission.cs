@@ -20,7 +20,10 @@ public sealed partial class GameController
     {
         totalCoins = CountTagged(ObjectTags.Coin) + CountTagged(ObjectTags.Chest);
         totalKeys = CountTagged(ObjectTags.Key);
-        totalEnemies = enemiesLeft = CountTagged(ObjectTags.Enemy);
+        totalEnemies = CountTagged(ObjectTags.Enemy);
+        // A match counts once every screen is ready: an enemy killed on another screen before
+        // (its death already heard here) lies dead until its body goes, and is not left.
+        enemiesLeft = CountTagged(ObjectTags.Enemy, liveOnly: true);
     }
 
     /// <summary>Decides the mission from the level's contents and shows its message (the localization key + its number).</summary>
@@ -75,43 +78,54 @@ public sealed partial class GameController
         _ => false,
     };
 
-    public void AddKeys(bool collectedByRemotePlayer)
+    /// <summary>A key is found; <paramref name="source"/> is the key's object, when known.</summary>
+    public void AddKeys(bool collectedByRemotePlayer, SceneObject? source = null)
     {
         keys++;
         ChangeTargetUI();
         PlayGameSound(GameSound.Key);
-        AfterCount(!collectedByRemotePlayer && mission is GameMission.FindKeys or GameMission.FindKeysAndExit);
+        AfterCount(!collectedByRemotePlayer && mission is GameMission.FindKeys or GameMission.FindKeysAndExit, source);
     }
 
-    public void AddScore(bool collectedByRemotePlayer)
+    /// <summary>A treasure is found; <paramref name="source"/> is its object, when known.</summary>
+    public void AddScore(bool collectedByRemotePlayer, SceneObject? source = null)
     {
         coins++;
         ChangeTargetUI();
         PlayGameSound(GameSound.Coin);
-        AfterCount(!collectedByRemotePlayer && mission == GameMission.FindTreasures);
+        AfterCount(!collectedByRemotePlayer && mission == GameMission.FindTreasures, source);
     }
 
-    public void DecreaseEnemies(bool killedByLocalPlayer)
+    /// <summary>An enemy died; <paramref name="source"/> is the enemy's object, when known.</summary>
+    public void DecreaseEnemies(bool killedByLocalPlayer, SceneObject? source = null)
     {
         enemiesLeft--;
         ChangeTargetUI();
-        AfterCount(killedByLocalPlayer && mission == GameMission.DestroyEnemies);
+        AfterCount(killedByLocalPlayer && mission == GameMission.DestroyEnemies, source);
     }
 
     /// <summary>Single player: a completed mission wins. Multiplayer: a point of this device's player goes to the match.</summary>
-    private void AfterCount(bool scoresForThisDevice)
+    private void AfterCount(bool scoresForThisDevice, SceneObject? source)
     {
         if (gameMode != GamePrefs.GameMode.Multiplayer)
         {
             if (isMissionComplete()) OnLevelComplete();
             return;
         }
-        // The match controller (multiplayer) takes the point here once it exists.
-        if (scoresForThisDevice) onLocalScore?.Invoke();
+        if (!scoresForThisDevice) return;
+        // Another player may have taken the same object within one round trip: the match decides.
+        if (source != null && onLocalPointClaim != null) onLocalPointClaim(source);
+        else onLocalScore?.Invoke();
     }
 
     /// <summary>A point for this device's player in a multiplayer match (the match controller listens).</summary>
     public event System.Action? onLocalScore;
+
+    /// <summary>
+    /// This device's player took a point from this object in a multiplayer match; when listened to,
+    /// the match decides whether the point is the player's, instead of <see cref="onLocalScore"/>.
+    /// </summary>
+    public event System.Action<SceneObject>? onLocalPointClaim;
 
     /// <summary>The exit door ends the play now: an exit mission, with every key found.</summary>
     public bool ExitCounts => mission == GameMission.FindExit || (mission == GameMission.FindKeysAndExit && keys >= totalKeys);
@@ -139,13 +153,13 @@ public sealed partial class GameController
     public void SetMissionComplete() => SetState(GameState.GameOver);
 
     /// <summary>Live level objects with the tag; the parts and zones inside an object are not counted again.</summary>
-    private int CountTagged(string tag)
+    private int CountTagged(string tag, bool liveOnly = false)
     {
         var scene = SceneObject.Scene;
         if (scene == null) return 0;
         var n = 0;
         foreach (var o in scene.RootObjects)
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) n++;
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy && !(liveOnly && o.GetComponent<Character>() is { HasDied: true })) n++;
         return n;
     }
 }

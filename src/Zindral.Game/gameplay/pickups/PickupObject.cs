@@ -21,7 +21,16 @@ public sealed class PickupObject : Component
     public float value = 10f;
     public bool isActive = true;
 
+    /// <summary>The cell the pickup was placed on: the same on every screen of a match, whatever moves it since.</summary>
+    public (int X, int Y) Cell { get; private set; }
+
     private readonly List<Collider2D> colliders = new();
+
+    protected override void Start()
+    {
+        var p = Transform.Position;
+        Cell = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
     private readonly List<SpriteRenderer> renderers = new();
 
     public void PickUp(Character player)
@@ -33,10 +42,10 @@ public sealed class PickupObject : Component
         switch (type)
         {
             case ObjectType.Key:
-                controller?.AddKeys(player.isRemote);
+                controller?.AddKeys(player.isRemote, SceneObject);
                 break;
             case ObjectType.Diamond:
-                controller?.AddScore(player.isRemote);
+                controller?.AddScore(player.isRemote, SceneObject);
                 break;
             case ObjectType.Potion:
                 controller?.IncreasePlayerLife(player, amount);

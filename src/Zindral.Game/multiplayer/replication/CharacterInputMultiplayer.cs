@@ -81,6 +81,7 @@ public sealed class CharacterInputMultiplayer : CharacterInput, IReplicated
         view.OnRpc(ReviveCall, _ => c.Revive(true, true));
         view.OnRpc(ReconnectedCall, _ => c.Revive(true, false));
         HealthCalls.Register(view, c, healOf255IsLethalAmount: false);
+        roster.Points.Register(view);
         if (!isLocal) return;
         c.onDoubleJump += SendDoubleJumpRPC;
         c.onApplyDamage += SendApplyDamageRPC;

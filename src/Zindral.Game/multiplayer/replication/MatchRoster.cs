@@ -16,7 +16,14 @@ public sealed class MatchRoster
     private readonly List<Character> players = new();
     private readonly List<MultiplayerEnemyAI> enemies = new();
 
-    private MatchRoster(RoomClient client) => Client = client;
+    private MatchRoster(RoomClient client)
+    {
+        Client = client;
+        Points = new PointReferee(client);
+    }
+
+    /// <summary>Who earned the points that two players may take at once; reset for each level.</summary>
+    public PointReferee Points { get; }
 
     public static MatchRoster For(RoomClient client) => rosters.GetValue(client, static c => new MatchRoster(c));
 

@@ -33,6 +33,22 @@ public class MissionTests : IDisposable
         Assert.Equal(message, rig.Host.Scene.Find(MissionInfo.ObjectName)!.GetComponent<TextRenderer>()!.Text);
     }
 
+    [Fact]
+    public void AnEnemyThatDiedBeforeTheCountIsNotLeftButStillCountsInTheTotal()
+    {
+        Play(
+            "..........................",
+            ".P................e.e.e...",
+            "gggggggggggggggggggggggggg");
+        var enemies = new List<SceneObject>();
+        rig.Host.Scene.FindWithTag("Enemy", enemies);
+        // A death heard from another screen, before this screen's match counts.
+        enemies[0].GetComponent<Character>()!.ApplyDamage(1000, 0f, true, false);
+        rig.Controller.InitTargetCounters();
+        rig.Controller.ChangeTargetUI();
+        Assert.Equal("Enemies:2/3", rig.Controller.targetText!.Text);
+    }
+
     public static TheoryData<string, GameMission> Samples => new()
     {
         { "Meadow Run", GameMission.FindExit },

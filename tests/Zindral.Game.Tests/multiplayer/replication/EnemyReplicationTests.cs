@@ -93,6 +93,31 @@ public sealed class EnemyReplicationTests : IAsyncLifetime
         Assert.NotEqual(x, copy.Transform.Position.X);
     }
 
+    /// <summary>The live enemies a client holds, by view.</summary>
+    private static List<int> LiveEnemies(RoomClient client) =>
+        client.Views.Where(v => v.SceneObject is SceneObject { Tag: "Enemy", IsDestroyed: false, ActiveSelf: true }).Select(v => v.ViewId).ToList();
+
+    [Fact]
+    public void WhenTheMasterRoleMovedDuringLoadingAndBothCreatedTheEnemiesTheMatchKeepsOneSetEverywhere()
+    {
+        var ann = match.Connect("Ann");
+        var bob = match.Connect("Bob");
+        match.Meet(ann, bob);
+        var first = match.SpawnEnemy(ann, 30f);
+        // Ann's window loses focus while Bob still loads: Bob is the master when he spawns.
+        Assert.True(Zindral.Game.Multiplayer.MasterHandOver.ToNextPlayer(ann));
+        match.Until(() => bob.IsMasterClient && !ann.IsMasterClient, "Bob takes the master role");
+        var second = match.SpawnEnemy(bob, 30f);
+        match.Until(() => LiveEnemies(ann).Count == 2 && LiveEnemies(bob).Count == 2, "both sets reach both players");
+
+        Assert.Equal(1, EnemySpawnGuard.RemoveDuplicateEnemies(ann));
+        Assert.Equal(1, EnemySpawnGuard.RemoveDuplicateEnemies(bob));
+        match.Until(() => ann.GetView(second.ViewId) == null && bob.GetView(second.ViewId) == null, "the master removes the second set from the room");
+        match.Frames(10);
+        Assert.Equal([first.ViewId], LiveEnemies(ann));
+        Assert.Equal([first.ViewId], LiveEnemies(bob));
+    }
+
     [Fact]
     public void OnlyWatchedEnemiesStreamAndTheFirstWatcherMovesTheMastersEnemyToItsCopy()
     {

@@ -47,6 +47,21 @@ public sealed class PlayerReplicationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EveryCharacterCarriesItsOwnersNicknameUprightOverItsHead()
+    {
+        annOnBob.ChangeDirection(Character.Direction.Left);
+        match.Frames(3);
+        foreach (var (c, owner) in new[] { (annOwn, "Ann"), (annOnBob, "Ann"), (bobOwn, "Bob"), (bobOnAnn, "Bob") })
+        {
+            var label = c.GetComponent<Zindral.Game.Multiplayer.NicknameUI>()!.nicknameText!;
+            Assert.Equal(owner, label.Text);
+            var canvas = label.Transform.Parent!;
+            Assert.True(canvas.Position.Y > c.Transform.Position.Y + 0.5f, "the label hangs over the head");
+            Assert.Equal(0f, canvas.Rotation);
+        }
+    }
+
+    [Fact]
     public void AHealOf255ArrivesAs255()
     {
         annOwn.ApplyDamage(90, 0f, false, false);
