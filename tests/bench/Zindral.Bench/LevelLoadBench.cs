@@ -71,6 +71,8 @@ public sealed class LevelLoadBench : IBench
         var input = EngineLoop.NextInput;
         input.Keys.Clear();
         if (running) input.Keys.Add(Key.Right);
+        // The full level settles in its first 300 steps (enemies land, the compiler reaches its full
+        // tier); the measured steps that follow have the player running through the level's middle.
         for (var i = 0; i < WarmupSteps; i++) EngineLoop.Tick(Time.FixedDeltaTime);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var ms = BenchReport.Median(StepRounds, () => BenchReport.MsPerCall(MeasuredSteps / StepRounds, static () => EngineLoop.Tick(Time.FixedDeltaTime)));
