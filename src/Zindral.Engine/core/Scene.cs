@@ -66,16 +66,24 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Bumped by every change that can change what <see cref="FindWithTag"/> finds (tags, activity,
-    /// parents, roots, destruction), so that a hundred enemies looking for the player in their Start
-    /// walk the scene once.
+    /// Bumped by every change that can add to what <see cref="FindWithTag"/> finds (tags, activation,
+    /// parents, new roots), so that a hundred enemies looking for the player in their Start walk the
+    /// scene once.
     /// </summary>
     internal static int HierarchyVersion;
+    /// <summary>
+    /// Bumped by changes that can only take objects out of the results (deactivation, destruction,
+    /// leaving the roots): the last results are filtered instead of walking the scene again, since each
+    /// character's Start hides its bubble emitter.
+    /// </summary>
+    internal static int RemovalVersion;
     private readonly List<SceneObject> taggedCache = new();
     private string? taggedCacheTag;
     private int taggedCacheVersion = -1;
+    private int taggedCacheRemovals = -1;
 
     internal static void NoteHierarchyChange() => HierarchyVersion++;
+    internal static void NoteHierarchyRemoval() => RemovalVersion++;
 
     public void FindWithTag(string tag, List<SceneObject> results)
     {
@@ -86,6 +94,14 @@ public sealed class Scene
             taggedCacheTag = tag;
             taggedCacheVersion = HierarchyVersion;
         }
+        else if (taggedCacheRemovals != RemovalVersion)
+        {
+            var kept = 0;
+            for (var i = 0; i < taggedCache.Count; i++)
+                if (taggedCache[i] is var o && !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag && o.Scene == this) taggedCache[kept++] = o;
+            taggedCache.RemoveRange(kept, taggedCache.Count - kept);
+        }
+        taggedCacheRemovals = RemovalVersion;
         results.AddRange(taggedCache);
     }
 
@@ -161,7 +177,7 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o)
     {
-        NoteHierarchyChange();
+        NoteHierarchyRemoval();
         if (o.rootOf != this) return;
         o.rootOf = null;
         if (TracksVisualChanges) NoteVisualChange(o);

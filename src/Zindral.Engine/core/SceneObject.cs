@@ -172,7 +172,8 @@ public sealed class SceneObject
         if (activeSelf == active) return;
         var wasLive = IsLive;
         activeSelf = active;
-        Scene.NoteHierarchyChange();
+        if (active) Scene.NoteHierarchyChange();
+        else Scene.NoteHierarchyRemoval();
         NoteVisualChange();
         if (IsLive != wasLive) RefreshHierarchy();
     }
@@ -303,7 +304,7 @@ public sealed class SceneObject
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
-        Scene.NoteHierarchyChange();
+        Scene.NoteHierarchyRemoval();
         NoteVisualChange();
         if (Transform.Parent != null) Transform.SetParent(null, keepWorldPosition: false);
         Scene?.RemoveRoot(this);
