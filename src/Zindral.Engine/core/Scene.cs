@@ -8,7 +8,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
     private bool unloading;
-    private readonly List<Component> startQueue = new();
+    private List<Component> startQueue;
     private readonly List<Component> updating = new();
     private readonly List<Component> fixedUpdating = new();
     private readonly List<Component> lateUpdating = new();
@@ -21,7 +21,12 @@ public sealed class Scene
     {
         Name = name;
         BuildIndex = buildIndex;
+        startQueue = Interlocked.Exchange(ref spareStartQueue, null) ?? new();
     }
+
+    // A full level queues twenty thousand Starts at once: the next scene takes over the emptied queue
+    // of the last unloaded one instead of growing its own again (large arrays cost full collections).
+    private static List<Component>? spareStartQueue;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -382,6 +387,8 @@ public sealed class Scene
         systems.Clear();
         IsLoaded = false;
         IsUnloaded = true;
+        spareStartQueue = startQueue;
+        startQueue = new();
     }
 
     private static bool Overrides(Type type, string method)

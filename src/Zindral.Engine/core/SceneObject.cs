@@ -71,7 +71,7 @@ public sealed class SceneObject
     /// <summary>The scene whose root list holds this object, if any.</summary>
     internal Scene? rootOf;
 
-    public IReadOnlyList<Component> Components => components;
+    public ComponentList Components => new(components);
 
     /// <summary>Grows with each time the object becomes a root of its scene: roots in this order are the scene's root list in order.</summary>
     public long RootOrdinal { get; internal set; }
@@ -377,10 +377,11 @@ public sealed class SceneObject
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
     {
+        // Fields, not the setters: a copy outside every scene changes no scene's tag search nor any world's layers.
         var copy = new SceneObject(source.Name, null, null, source.components.Count)
         {
-            Tag = source.Tag,
-            Layer = source.Layer,
+            tag = source.tag,
+            layer = source.layer,
             activeSelf = source.activeSelf,
         };
         copy.Transform.CopyLocalFrom(source.Transform);

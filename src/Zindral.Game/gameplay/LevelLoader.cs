@@ -185,8 +185,10 @@ public sealed partial class LevelLoader : Component
             default:
                 var b = GetObjectBounds(created);
                 levelBounds.Encapsulate(b);
-                if (created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
-                    created.Transform.Position += new Vector2(0, b.extents.Y - 0.5f);
+                // Unit blocks, most of a level, stay where they are: no move for their colliders to follow.
+                var lift = b.extents.Y - 0.5f;
+                if (lift != 0 && created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
+                    created.Transform.Position += new Vector2(0, lift);
                 break;
         }
     }
