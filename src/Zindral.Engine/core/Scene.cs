@@ -35,6 +35,9 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
+    /// <summary>Makes room for <paramref name="count"/> more roots at once (a level about to be spawned), instead of growing step by step.</summary>
+    public void ReserveRoots(int count) => roots.EnsureCapacity(roots.Count + count);
+
     public override string ToString() => Name;
 
     // ---- systems: per-scene services stepped by the loop (physics world, audio mixer, ...) ----

@@ -132,6 +132,8 @@ public sealed partial class LevelLoader : Component
     {
         var templates = multiplayerMode ? templatesMultiplayer : templatesDefault;
         var enemies = 0;
+        spawnedObjects.EnsureCapacity(spawnedObjects.Count + levelData!.Count);
+        SceneObject.Scene?.ReserveRoots(levelData.Count);
         foreach (var (cell, data) in levelData!)
         {
             if (cell.IsBackground)
