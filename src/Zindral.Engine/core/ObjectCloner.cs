@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -16,6 +17,7 @@ internal static class ObjectCloner
 
     public static Component CloneComponent(Component source) => source.CopyForClone();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
@@ -35,6 +37,7 @@ internal static class ObjectCloner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object Remap(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Zindral.Engine;
 
 /// <summary>
@@ -172,6 +173,7 @@ public sealed class Scene
 
     // ---- bookkeeping used by scene objects ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddRoot(SceneObject o)
     {
         NoteHierarchyChange();
@@ -210,6 +212,7 @@ public sealed class Scene
         for (var i = 0; i < roots.Count; i++) roots[i].RefreshHierarchy();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         // Starts may create objects whose Start must also run before their first frame.
@@ -227,6 +230,7 @@ public sealed class Scene
         startQueue.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterFrameCallbacks(Component c)
     {
         var scene = c.SceneObject.Scene;

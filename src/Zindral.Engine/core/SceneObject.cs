@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Zindral.Engine;
 
 /// <summary>
@@ -199,6 +200,7 @@ public sealed class SceneObject
         RefreshHierarchy();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetSceneRecursive(Scene? scene, bool template)
     {
         var old = Scene;
@@ -223,6 +225,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Brings every component of this subtree in line with whether it is live now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshHierarchy()
     {
         var live = IsLive;
@@ -243,6 +246,7 @@ public sealed class SceneObject
         else if (c.enableCalled) CallDisable(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BringToLife(Component c)
     {
         if (c.destroyed || !IsLive) return;
@@ -333,6 +337,9 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject source, Transform? parent = null) =>
         Instantiate(source, source.Transform.LocalPosition, parent);
 
+    // Compiled optimised from the first call (as the methods below it that run per object): the first
+    // level of a run makes its ten thousand objects long before tiered compilation would step in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SceneObject Instantiate(SceneObject source, System.Numerics.Vector2 position, Transform? parent = null)
     {
         var map = RentMap();
@@ -375,6 +382,7 @@ public sealed class SceneObject
         (mapPool ??= new Stack<Dictionary<object, object>>()).Push(map);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
     {
         // Fields, not the setters: a copy outside every scene changes no scene's tag search nor any world's layers.

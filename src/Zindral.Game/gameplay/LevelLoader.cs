@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.Level;
@@ -128,6 +129,9 @@ public sealed partial class LevelLoader : Component
     public static bool isVersionOutOfDate(ObjectContainer container, int categoryID, int themeID) =>
         ObjectContainer.isVersionOutOfDate(container, categoryID, themeID);
 
+    // Compiled optimised from the first call (as the methods below it that run per object): the first
+    // level of a run makes its ten thousand objects long before tiered compilation would step in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SpawnLevelObjects(ObjectContainer container, bool multiplayerMode)
     {
         var templates = multiplayerMode ? templatesMultiplayer : templatesDefault;
@@ -173,6 +177,7 @@ public sealed partial class LevelLoader : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AfterCreation(SceneObject created, ObjectIDs ids)
     {
         spawnedObjects.Add(created);
