@@ -108,6 +108,11 @@ public static class MultiplayerCommand
                 var ended = match is { Result: not null, State: MatchState.GameOver } && matchFinished || state == "left";
                 if (frame % args.ReportEvery == 0 || ended)
                     output.WriteLine(MultiplayerReport.Line(frame, client, match, Player(), state));
+                if (match is { State: MatchState.Left, LostRoomReason.Length: > 0 })
+                {
+                    failure = "the room closed under this player: " + match.LostRoomReason;
+                    return Fail();
+                }
                 if (ended) return ExitOk;
 
                 // Real-time pace: the other players and the service run on the clock, not on frames.
@@ -130,8 +135,12 @@ public static class MultiplayerCommand
             {
                 watched = match;
                 match.MatchFinished += _ => matchFinished = true;
-                // Headless, nobody clicks the way out once the others are gone: take it.
-                match.LastOpponentLeft += _ => match.LeaveGame();
+                // Headless, nobody clicks the way out once the others are gone: take it, unless the
+                // match is decided and its result is due (the winner's runner leaves as it ends).
+                match.LastOpponentLeft += _ =>
+                {
+                    if (match.Result == null) match.LeaveGame();
+                };
             }
             if (!requested)
             {
@@ -187,7 +196,7 @@ public static class MultiplayerCommand
             {
                 MatchState.Waiting => "waiting",
                 MatchState.Playing => "playing",
-                MatchState.Left => "left",
+                MatchState.Left => match.Result != null && matchFinished ? (Won(match.Result) ? "won" : "lost") : "left",
                 _ => matchFinished && Won(match.Result!) ? "won" : matchFinished ? "lost" : "playing",
             };
         }

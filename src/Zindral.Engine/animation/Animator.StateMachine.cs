@@ -83,9 +83,12 @@ public sealed partial class Animator
         return null;
     }
 
-    private bool Passes(AnimatorTransition t, AnimatorState from, float time)
+    private bool Passes(AnimatorTransition t, AnimatorState from, float time) =>
+        !(t.HasExitTime && time / from.Length < t.ExitTime) && ConditionsHold(t);
+
+    /// <summary>Every condition of the transition holds with the parameters as they are.</summary>
+    private bool ConditionsHold(AnimatorTransition t)
     {
-        if (t.HasExitTime && time / from.Length < t.ExitTime) return false;
         var indices = t.parameterIndices;
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)

@@ -29,6 +29,7 @@ public sealed partial class Animator : Component
         set
         {
             if (controller == value) return;
+            Wake();
             controller = value;
             values = [];
             valueNames = [];
@@ -38,7 +39,17 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Multiplies every state's speed (0 freezes the pose).</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            Wake(); // the time it missed at rest ran at the old speed
+            speed = value;
+        }
+    }
+
+    private float speed = 1f;
 
     /// <summary>Runs on real time, for menus that animate while the game is paused.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -72,6 +83,7 @@ public sealed partial class Animator : Component
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
+        Wake();
         if (!EnsureBound()) return;
         var li = layer;
         var si = -1;
@@ -138,6 +150,7 @@ public sealed partial class Animator : Component
     /// <summary>Finds the parts again, takes their current values as rest values, and restarts every layer.</summary>
     public void Rebind()
     {
+        Wake();
         boundGeneration = -1;
         layers = [];
         EnsureBound();
@@ -159,6 +172,8 @@ public sealed partial class Animator : Component
     {
         // The copy's parts are its own: bind them afresh (parameter values and layer states carry over).
         systemIndex = -1;
+        restingIn = null;
+        restIndex = -1;
         slots = [];
         boundGeneration = -1;
     }
@@ -168,7 +183,7 @@ public sealed partial class Animator : Component
     internal void Evaluate(float dt, bool pose = true)
     {
         if (!EnsureBound()) return;
-        dt *= Speed;
+        dt *= speed;
         for (var i = 0; i < layers.Length; i++) Advance(i, dt);
         if (pose) ApplyPose();
     }
@@ -224,6 +239,7 @@ public sealed partial class Animator : Component
 
     private bool ValidLayer(int layer)
     {
+        Wake(); // state queries read clip times
         if (!EnsureBound()) return false;
         if (layer >= 0 && layer < layers.Length) return true;
         if (controller!.FirstTime($"layer {layer}"))
@@ -233,6 +249,7 @@ public sealed partial class Animator : Component
 
     private void Set(string name, float value)
     {
+        Wake();
         var i = IndexOf(name);
         if (i >= 0) values[i] = value;
     }

@@ -26,9 +26,12 @@ public abstract class Collider2D : Component
     internal Fixture? fixture;
     /// <summary>The body of a solid collider without a rigidbody (static).</summary>
     internal Body? ownBody;
-    /// <summary>A trigger without a rigidbody: its fixture sits on the world's shared zone body, posed in world space.</summary>
+    /// <summary>A trigger without a rigidbody (a zone): kept in the world's <see cref="ZoneIndex"/>, not in the physics library.</summary>
     internal bool onZoneBody;
     internal int zoneIndex = -1;
+    internal ShapeGeometry zoneShape, zoneSkin;
+    internal Bounds2D zoneBounds;
+    internal int zoneVisit;
     /// <summary>The transform chain's stamp when a zone or an own static body was last posed (see <see cref="Transform.ChainStamp"/>).</summary>
     internal long poseStamp = -1;
     internal Rigidbody2D? attachedRigidbody;
@@ -133,6 +136,7 @@ public abstract class Collider2D : Component
         fixture = null;
         ownBody = null;
         onZoneBody = false;
+        zoneIndex = -1;
         attachedRigidbody = null;
         tileGroup = null;
         oneWay = null;

@@ -29,6 +29,8 @@ internal sealed class CollisionFilter
         Refilter(a.fixture ?? b.fixture);
     }
 
+    public bool HasIgnores => ignoredPairs.Count > 0;
+
     public bool IsIgnored(Collider2D a, Collider2D b) => ignoredPairs.Contains(PairKey(FilterId(a), FilterId(b)));
 
     public void Forget(Collider2D c)

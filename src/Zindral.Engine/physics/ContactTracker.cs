@@ -96,6 +96,9 @@ internal sealed class ContactTracker
         else if (fa.Tag is Collider2D a && fb.Tag is Collider2D b) Add(a, b, true, NVector2.Zero, ReadOnlySpan<NVector2>.Empty);
     }
 
+    /// <summary>A trigger pair found outside the library this step (a moving collider inside a zone).</summary>
+    public void AddTrigger(Collider2D a, Collider2D b) => Add(a, b, true, NVector2.Zero, ReadOnlySpan<NVector2>.Empty);
+
     private readonly List<Collider2D> tileScratch = new();
 
     private void PairWithTiles(Collider2D c, TileGroup group)

@@ -16,11 +16,12 @@ internal sealed class PhysicsQueries
     private const float MaximumRayLength = 10_000f;
 
     private readonly PhysicsWorld2D owner;
-    private readonly RayCastReportFixtureDelegate closestHit;
-    private readonly RayCastReportFixtureDelegate everyHit;
-    private readonly QueryReportFixtureDelegate overlap;
+    private readonly BroadPhaseRayCastCallback closestHit;
+    private readonly BroadPhaseRayCastCallback everyHit;
+    private readonly BroadPhaseQueryCallback overlap;
     private readonly List<Collider2D> scratch = new();
     private readonly List<Collider2D> inside = new();
+    private readonly List<Collider2D> zoneScratch = new();
 
     // State of the query under way.
     private int mask;
@@ -34,13 +35,14 @@ internal sealed class PhysicsQueries
     private List<Collider2D>? found;
     private Collider2D? first;
     private bool firstOnly;
+    private DynamicTree<int>? walking;
 
     public PhysicsQueries(PhysicsWorld2D owner)
     {
         this.owner = owner;
-        closestHit = ReportClosest;
-        everyHit = ReportEvery;
-        overlap = ReportOverlap;
+        closestHit = (ref RayCastInput input, int proxyId) => RayCastProxy(ref input, proxyId, everyOne: false);
+        everyHit = (ref RayCastInput input, int proxyId) => RayCastProxy(ref input, proxyId, everyOne: true);
+        overlap = node => ReportOverlap(owner.BroadPhase.ProxyOfNode(walking!, node).Fixture);
     }
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers, bool startInColliders)
@@ -52,7 +54,8 @@ internal sealed class PhysicsQueries
             if (start != null) return new RaycastHit2D(start, origin, -direction, 0f, 0f);
         }
         best = default;
-        owner.World.RayCast(closestHit, origin.ToAether(), (origin + direction * rayLength).ToAether());
+        CastRay(closestHit, origin, direction, closest: true);
+        if (triggers) CastRayAtZones(origin, direction, closest: true);
         return best;
     }
 
@@ -67,7 +70,8 @@ internal sealed class PhysicsQueries
             foreach (var c in inside) results.Add(new RaycastHit2D(c, origin, -direction, 0f, 0f));
         }
         hits = results;
-        owner.World.RayCast(everyHit, origin.ToAether(), (origin + direction * rayLength).ToAether());
+        CastRay(everyHit, origin, direction, closest: false);
+        if (triggers) CastRayAtZones(origin, direction, closest: false);
         hits = null;
         results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
         return results.Count - start;
@@ -126,7 +130,21 @@ internal sealed class PhysicsQueries
         triggers = includeTriggers;
         var b = query.Bounds;
         var aabb = new AABB(b.Min.ToAether(), b.Max.ToAether());
-        owner.World.QueryAABB(overlap, ref aabb);
+        for (var kind = 0; kind < LayeredBroadPhase.KindCount && !(firstOnly && first != null); kind++)
+        {
+            var tree = WantedTree(kind);
+            if (tree == null) continue;
+            walking = tree;
+            tree.Query(overlap, ref aabb);
+        }
+        walking = null;
+        if (triggers && !(firstOnly && first != null))
+        {
+            zoneScratch.Clear();
+            owner.Zones.Collect(b, zoneScratch);
+            foreach (var zone in zoneScratch)
+                if (!ReportOverlap(zone, zone.zoneShape)) break;
+        }
         if (!(firstOnly && first != null))
         {
             foreach (var group in owner.Tiles.Groups)
@@ -146,10 +164,12 @@ internal sealed class PhysicsQueries
         found = null;
     }
 
-    private bool ReportOverlap(Fixture fixture)
+    private bool ReportOverlap(Fixture fixture) => fixture.Tag is not Collider2D c || ReportOverlap(c, c.GetWorldGeometry());
+
+    /// <summary>Takes <paramref name="c"/> if the query wants it and its shape meets the query's; false ends the search.</summary>
+    private bool ReportOverlap(Collider2D c, in ShapeGeometry g)
     {
-        if (fixture.Tag is not Collider2D c || !Accepts(c)) return true;
-        var g = c.GetWorldGeometry();
+        if (!Accepts(c)) return true;
         var hit = isPoint ? ShapeMath.Contains(g, point) : ShapeMath.Overlaps(g, shape);
         if (!hit) return true;
         if (firstOnly)
@@ -161,10 +181,77 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    /// <summary>
+    /// Walks the query trees of the wanted layers and kinds along the ray (see <see cref="LayeredBroadPhase"/>);
+    /// a closest-hit cast carries its nearest hit so far into the next tree.
+    /// </summary>
+    private void CastRay(BroadPhaseRayCastCallback callback, Vector2 origin, Vector2 direction, bool closest)
+    {
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * rayLength).ToAether(), MaxFraction = 1f };
+        for (var kind = 0; kind < LayeredBroadPhase.KindCount; kind++)
+        {
+            var tree = WantedTree(kind);
+            if (tree == null) continue;
+            if (closest && best.Collider != null) input.MaxFraction = best.Fraction;
+            walking = tree;
+            tree.RayCast(callback, ref input);
+        }
+        walking = null;
+    }
+
+    /// <summary>The zones along the ray (they live outside the library: see <see cref="ZoneIndex"/>).</summary>
+    private void CastRayAtZones(Vector2 origin, Vector2 direction, bool closest)
+    {
+        var end = origin + direction * rayLength;
+        zoneScratch.Clear();
+        owner.Zones.Collect(new Bounds2D(Vector2.Min(origin, end), Vector2.Max(origin, end)), zoneScratch);
+        var p1 = origin.ToAether();
+        var p2 = end.ToAether();
+        foreach (var zone in zoneScratch)
+        {
+            if (!Accepts(zone)) continue;
+            var max = closest && best.Collider != null ? best.Fraction : 1f;
+            if (!ShapeMath.RayCast(zone.zoneShape, origin, end, max, out var fraction, out var normal)) continue;
+            var point = (1f - fraction) * p1 + fraction * p2;
+            if (closest) ReportClosest(zone, point, normal.ToAether(), fraction);
+            else ReportEvery(zone, point, normal.ToAether(), fraction);
+        }
+    }
+
+    private DynamicTree<int>? WantedTree(int kind)
+    {
+        if ((mask & (1 << LayeredBroadPhase.LayerOfKind(kind))) == 0) return null;
+        if (!triggers && LayeredBroadPhase.IsTriggerKind(kind)) return null;
+        return owner.BroadPhase.Tree(kind);
+    }
+
+    private float RayCastProxy(ref RayCastInput input, int node, bool everyOne)
+    {
+        var proxy = owner.BroadPhase.ProxyOfNode(walking!, node);
+        var fixture = proxy.Fixture;
+        if (!Wanted(fixture) || !fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        var fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        return everyOne ? ReportEvery(fixture, point, output.Normal, fraction) : ReportClosest(fixture, point, output.Normal, fraction);
+    }
+
+    /// <summary>The query's layer mask and trigger choice, before any shape test.</summary>
+    private bool Wanted(Fixture fixture) => fixture.Tag switch
+    {
+        TileGroup group => (mask & (1 << group.Layer)) != 0,
+        Collider2D c => Accepts(c),
+        _ => false,
+    };
+
     private float ReportClosest(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
     {
         var c = Resolve(fixture, p, normal);
-        if (c == null) return -1f;
+        return c == null ? -1f : ReportClosest(c, p, normal, fraction);
+    }
+
+    private float ReportClosest(Collider2D c, AVector2 p, AVector2 normal, float fraction)
+    {
+        if (best.Collider != null && fraction > best.Fraction) return best.Fraction;
         best = new RaycastHit2D(c, p.ToNumerics(), normal.ToNumerics(), fraction * rayLength, fraction);
         return fraction;
     }
@@ -172,7 +259,11 @@ internal sealed class PhysicsQueries
     private float ReportEvery(Fixture fixture, AVector2 p, AVector2 normal, float fraction)
     {
         var c = Resolve(fixture, p, normal);
-        if (c == null) return -1f;
+        return c == null ? -1f : ReportEvery(c, p, normal, fraction);
+    }
+
+    private float ReportEvery(Collider2D c, AVector2 p, AVector2 normal, float fraction)
+    {
         var list = hits!;
         for (var i = 0; i < list.Count; i++)
         {

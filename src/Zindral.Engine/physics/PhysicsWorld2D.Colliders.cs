@@ -72,12 +72,10 @@ public sealed partial class PhysicsWorld2D
         }
         else if (c.IsTrigger)
         {
-            body = ZoneBody;
-            pose = c.Transform.LocalToWorld;
             c.onZoneBody = true;
             c.poseStamp = c.Transform.ChainStamp;
-            c.zoneIndex = zones.Count;
-            zones.Add(c);
+            Zones.Add(c);
+            return;
         }
         else
         {
@@ -91,7 +89,6 @@ public sealed partial class PhysicsWorld2D
         }
         c.relativePose = pose;
         var shape = c.CreateShape(pose);
-        if (c.onZoneBody) shape.Density = 0f; // weightless: no mass to recompute as zones come and go
         var f = body.CreateFixture(shape);
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
@@ -117,6 +114,11 @@ public sealed partial class PhysicsWorld2D
             c.tileGroup.Remove(c.tileCell, (BoxCollider2D)c);
             c.tileGroup = null;
         }
+        else if (c.onZoneBody)
+        {
+            Zones.Remove(c);
+            c.onZoneBody = false;
+        }
         else if (c.fixture != null)
         {
             if (c.ownBody != null)
@@ -124,13 +126,6 @@ public sealed partial class PhysicsWorld2D
                 World.Remove(c.ownBody);
                 c.ownBody = null;
                 ownBodyColliders.Remove(c);
-            }
-            else if (c.onZoneBody)
-            {
-                c.fixture.Body?.Remove(c.fixture);
-                c.onZoneBody = false;
-                SwapRemove(zones, c.zoneIndex, static (x, i) => x.zoneIndex = i);
-                c.zoneIndex = -1;
             }
             else
             {
@@ -195,51 +190,21 @@ public sealed partial class PhysicsWorld2D
         return null;
     }
 
-    /// <summary>
-    /// The shared bodies of the triggers that have no rigidbody: the library pairs kinematic bodies
-    /// only with dynamic ones, and a dynamic body per trigger (thousands in a full level) makes the
-    /// first step and the unload of a level slow. They never move and sleep; sensor contacts wake
-    /// nobody. Each holds at most <see cref="ZonesPerBody"/> zones, because the library removes a
-    /// fixture by searching its body's list, and a level's dressing switches off hundreds of zones.
-    /// </summary>
-    private Body ZoneBody
-    {
-        get
-        {
-            if (zoneBody != null && zoneBody.FixtureList.Count < ZonesPerBody) return zoneBody;
-            zoneBody = World.CreateBody(default, 0f, BodyType.Dynamic);
-            zoneBody.IgnoreGravity = true;
-            zoneBody.FixedRotation = true;
-            zoneBody.SleepingAllowed = true;
-            zoneBody.Awake = false;
-            return zoneBody;
-        }
-    }
-
-    private const int ZonesPerBody = 64;
-
-    /// <summary>Re-poses a zone trigger in world space and moves its broad-phase boxes alone.</summary>
+    /// <summary>Re-poses a zone in the zone index after its transform, or one above it, moved.</summary>
     private void MoveZone(Collider2D c)
     {
-        var f = c.fixture;
-        if (f == null) return;
         // Nothing on the way up moved: the pose is the one the zone has (most zones never move).
         var stamp = c.Transform.ChainStamp;
         if (stamp == c.poseStamp) return;
         c.poseStamp = stamp;
-        var pose = c.Transform.LocalToWorld;
-        if (NearlyEqual(pose, c.relativePose)) return;
-        c.relativePose = pose;
-        c.UpdateShape(f.Shape, pose);
-        f.Body.GetTransform(out var frame);
-        var broadPhase = World.ContactManager.BroadPhase;
-        for (var i = 0; i < f.ProxyCount; i++)
-        {
-            ref var proxy = ref f.Proxies[i];
-            f.Shape.ComputeAABB(out proxy.AABB, ref frame, proxy.ChildIndex);
-            broadPhase.MoveProxy(proxy.ProxyId, ref proxy.AABB, default);
-        }
+        var shape = c.GetWorldGeometry();
+        if (SameShape(shape, c.zoneShape)) return;
+        Zones.Move(c);
     }
+
+    private static bool SameShape(in ShapeGeometry a, in ShapeGeometry b) =>
+        a.IsCircle == b.IsCircle && a.Center == b.Center && a.Radius == b.Radius
+        && a.V0 == b.V0 && a.V1 == b.V1 && a.V2 == b.V2 && a.V3 == b.V3;
 
     private void SyncOwnBody(Collider2D c)
     {
@@ -290,13 +255,14 @@ public sealed partial class PhysicsWorld2D
         body.SetTransformIgnoreContacts(ref p, body.Rotation);
     }
 
-    private static void ApplyLayer(Fixture f, int layer)
+    private void ApplyLayer(Fixture f, int layer)
     {
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)Physics2D.GetLayerCollisionMask(layer);
+        BroadPhase.Refresh(f); // queries find a fixture by its layer and trigger flag
     }
 
-    private static void ConfigureTileFixture(Fixture f, TileGroup group)
+    private void ConfigureTileFixture(Fixture f, TileGroup group)
     {
         f.Friction = group.Friction;
         f.Restitution = group.Bounciness;

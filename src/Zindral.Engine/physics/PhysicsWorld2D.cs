@@ -21,13 +21,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private readonly List<Collider2D> shaped = new();
     private readonly List<Collider2D> childColliders = new();
     private readonly List<Collider2D> ownBodyColliders = new();
-    /// <summary>Triggers on the zone body; those under a parent learn of its moves only by looking each step.</summary>
-    private readonly List<Collider2D> zones = new();
     private readonly List<SliderJoint2D> joints = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly PhysicsQueries queries;
     private readonly Body tilesBody;
-    private Body? zoneBody;
     private int appliedMatrixVersion;
     private int appliedLayerChanges = -1;
     private bool jointsDirty;
@@ -39,9 +36,10 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private PhysicsWorld2D(Scene scene)
     {
         Scene = scene;
-        var broadPhase = new MovingPairsBroadPhase();
-        World = new World(broadPhase) { Gravity = Physics2D.Gravity.ToAether() };
-        broadPhase.Bodies = World.BodyList;
+        var pairs = new MovingPairsBroadPhase();
+        BroadPhase = new LayeredBroadPhase(pairs);
+        World = new World(BroadPhase) { Gravity = Physics2D.Gravity.ToAether() };
+        pairs.Bodies = World.BodyList;
         Filter = new CollisionFilter();
         World.ContactManager.ContactFilter = Filter.ShouldCollide;
         World.ContactManager.PreSolve += (Contact contact, ref Manifold old) => OneWayContacts.PreSolve(contact, stepSeconds);
@@ -76,10 +74,14 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     }
 
     internal World World { get; }
+    /// <summary>The world's broad phase, with its per-layer trees for queries.</summary>
+    internal LayeredBroadPhase BroadPhase { get; }
     /// <summary>A fixture-less static body that joints attach to when they hold a body to the world.</summary>
     internal Body JointAnchor { get; }
     internal TileMerger Tiles { get; } = new();
     internal ContactTracker Contacts { get; } = new();
+    /// <summary>The triggers without a rigidbody, met by moving colliders on the engine's side (see <see cref="ZoneIndex"/>).</summary>
+    internal ZoneIndex Zones { get; } = new();
     internal CollisionFilter Filter { get; }
 
     // ---- the step ----
@@ -97,11 +99,12 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         if (!(dt > 0f)) return;
         stepSeconds = dt;
         EnsureReady();
-        RefreshLayers();
         RefreshMovedColliders();
         World.Gravity = Physics2D.Gravity.ToAether();
         for (var i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
         FindNewContacts();
+        // Zones are met where bodies stand as the step begins, as the library judges its own contacts.
+        FindZoneOverlaps();
         World.Step(dt);
         writingTransforms = true;
         try
@@ -114,6 +117,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         }
         StepCount++;
         Contacts.Collect(World, StepCount);
+        foreach (var (mover, zone) in zoneOverlaps) Contacts.AddTrigger(mover, zone);
         Contacts.Dispatch();
     }
 
@@ -137,13 +141,15 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         JointAnchor.SetTransform(ref p, JointAnchor.Rotation);
     }
 
-    /// <summary>Brings merged tiles and joints up to date (before a step or a query).</summary>
+    /// <summary>Brings merged tiles, joints and layers up to date (before a step or a query).</summary>
     internal void EnsureReady()
     {
         if (Tiles.IsDirty)
             foreach (var group in Tiles.Groups)
                 if (group.IsDirty) group.Rebuild(tilesBody, f => ConfigureTileFixture(f, group));
         if (jointsDirty) CreateJoints();
+        // Queries look a fixture up by its layer: one moved to another layer since the step must be found there.
+        RefreshLayers();
     }
 
     /// <summary>
@@ -236,8 +242,9 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
     private void RefreshMovedColliders()
     {
         for (var i = 0; i < childColliders.Count; i++) UpdateShapeIfMoved(childColliders[i]);
-        for (var i = 0; i < zones.Count; i++)
-            if (zones[i].Transform.Parent != null) MoveZone(zones[i]);
+        // Zones under a parent learn of its moves only by looking.
+        var zones = Zones.Parented(Scene.HierarchyVersion);
+        for (var i = 0; i < zones.Count; i++) MoveZone(zones[i]);
         for (var i = 0; i < ownBodyColliders.Count; i++)
         {
             var c = ownBodyColliders[i];
@@ -298,6 +305,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         foreach (var rb in bodies) rb.world = null;
         colliders.Clear();
         shaped.Clear();
+        Zones.Clear();
         bodies.Clear();
         Contacts.Clear();
         // The library's Clear removes bodies one by one from the front of a list (quadratic); a

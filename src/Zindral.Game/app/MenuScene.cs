@@ -187,7 +187,7 @@ public static class MenuScene
         return menu;
     }
 
-    private static ConfirmMenu BuildConfirm(RectTransform root)
+    public static ConfirmMenu BuildConfirm(RectTransform root)
     {
         var menu = MenuWidgets.HiddenDialog<ConfirmMenu>(root, "ConfirmMenu", new Vector2(620f, 320f), out var dialog);
         menu.scaleObject = dialog;
@@ -221,7 +221,8 @@ public static class MenuScene
         return toast;
     }
 
-    private static (SceneLoader, LoadingMenu) BuildLoading()
+    /// <summary>The loading screen (hidden) and the scene loader that shows it.</summary>
+    public static (SceneLoader, LoadingMenu) BuildLoading()
     {
         var canvas = UiFactory.CreateCanvas("LoadingCanvas", LoadingCanvasOrder);
         var root = canvas.RectTransform;

@@ -2,6 +2,7 @@ using Zindral.Engine;
 using Zindral.Engine.UI;
 using Zindral.Game.App;
 using Zindral.Game.Level;
+using Zindral.Game.Online;
 
 namespace Zindral.Game.Multiplayer;
 
@@ -12,13 +13,15 @@ public sealed class CreateRoomMenu : BaseMenu
     public Label? playersCountText;
     public Label? currentLevelText;
     public Toggle? privateRoomToggle;
+    /// <summary>The catalog's level search, where the room's level is chosen.</summary>
+    public SearchMenu? searchLevelsMenu;
     public int currentPlayersCount = 2;
     public bool isRoomPrivate;
     public LevelParams? levelParams;
 
     /// <summary>
-    /// Opens the catalog's level search in select-only mode and calls back with the level picked;
-    /// the online browser installs it.
+    /// Another way to pick the room's level, instead of the catalog's search (tools and tests):
+    /// given this menu and the callback for the level picked.
     /// </summary>
     public static Action<BaseMenu, Action<LevelParams>>? LevelPicker { get; set; }
 
@@ -68,17 +71,25 @@ public sealed class CreateRoomMenu : BaseMenu
 
     public void SelectLevelButtonEvent()
     {
-        if (LevelPicker is not { } pick)
+        void Picked(LevelParams picked)
+        {
+            Log.Info("SELECTED: " + picked.levelName);
+            Show(picked);
+        }
+        if (LevelPicker is { } pick)
+        {
+            Hide();
+            pick(this, Picked);
+            return;
+        }
+        if (searchLevelsMenu == null)
         {
             Log.Warning("no level search is installed to pick a room's level");
             return;
         }
         Hide();
-        pick(this, picked =>
-        {
-            Log.Info("SELECTED: " + picked.levelName);
-            Show(picked);
-        });
+        searchLevelsMenu.SetPrevMenu(this);
+        searchLevelsMenu.Show(SearchMenu.LevelSelectionMode.OnlySelect, (path, name, id) => Picked(new LevelParams(name, path, id)));
     }
 
     public void ConfirmButtonEvent()

@@ -1,13 +1,15 @@
+using System.Numerics;
 using Zindral.Engine;
 using Zindral.Engine.UI;
 using Zindral.Game.App;
 
 namespace Zindral.Game.Multiplayer;
 
-/// <summary>The result of a match: a draw, or the winners; the way out leaves the room.</summary>
+/// <summary>The result of a match: a draw or the winners, and the ways on: a restart, a new level, or out of the room.</summary>
 public sealed class MultiplayerEndMenu : BaseMenu
 {
     public Label? headerText;
+    public NetworkGameController? match;
 
     /// <summary>"Draw!" for an empty winner text, else the text, a space and "wins!".</summary>
     public static string Header(string winnerName) =>
@@ -19,25 +21,34 @@ public sealed class MultiplayerEndMenu : BaseMenu
         Show();
     }
 
-    public void LeaveButtonEvent() => NetworkGameController.Instance?.LeaveGame();
+    public void RestartButtonEvent() => match?.RequestRestartLevel();
 
-    /// <summary>The result panel on its own canvas over the game scene, shown when the match ends.</summary>
-    public static MultiplayerEndMenu Create(NetworkGameController match)
+    public void NewLevelButtonEvent() => match?.RequestChangeLevel();
+
+    public void LeaveButtonEvent() => (match ?? NetworkGameController.Instance)?.LeaveGame();
+
+    /// <summary>Esc on the result is the way out.</summary>
+    public override bool GoBack()
     {
-        var menu = Build();
-        match.MatchFinished += result => menu.InitAndShow(result.WinnerText);
-        return menu;
+        LeaveButtonEvent();
+        return true;
     }
 
-    public static MultiplayerEndMenu Build()
+    /// <summary>The result panel on its own canvas over the game scene.</summary>
+    public static MultiplayerEndMenu Build(NetworkGameController? match = null)
     {
         var canvas = UiFactory.CreateCanvas("MultiplayerEndCanvas", MenuScene.DialogCanvasOrder);
-        var menu = MenuWidgets.HiddenDialog<MultiplayerEndMenu>(canvas.RectTransform, "MultiplayerEndMenu", new System.Numerics.Vector2(620f, 300f), out var dialog);
+        var menu = MenuWidgets.HiddenDialog<MultiplayerEndMenu>(canvas.RectTransform, "MultiplayerEndMenu", new Vector2(820f, 320f), out var dialog);
+        menu.match = match;
         menu.headerText = UiFactory.CreateLabel(dialog, "Header", "DRAW", MenuWidgets.TitleFont);
         menu.headerText.Bold = true;
         menu.headerText.RectTransform.Stretch(40f, 40f, 40f, 130f);
+        MenuWidgets.PlacedButton(dialog, "RestartButton", "MENU_RESTART", menu.RestartButtonEvent,
+            new Vector2(0f, 1f), new Vector2(30f, -36f), width: 240f);
+        MenuWidgets.PlacedButton(dialog, "NewLevelButton", "MENU_CHANGE_LEVEL", menu.NewLevelButtonEvent,
+            new Vector2(0.5f, 1f), new Vector2(0f, -36f), width: 260f);
         MenuWidgets.PlacedButton(dialog, "LeaveButton", MenuTexts.Exit, menu.LeaveButtonEvent,
-            new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0f, -36f), width: 300f, primary: true);
+            new Vector2(1f, 1f), new Vector2(-30f, -36f), width: 240f, primary: true);
         return menu;
     }
 }

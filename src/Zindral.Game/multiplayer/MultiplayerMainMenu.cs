@@ -11,6 +11,7 @@ public sealed class MultiplayerMainMenu : BaseMenu
     public BaseMenu? onlineGameModeMenu;
     public CreateRoomMenu? createRoomMenu;
     public EnterPrivateKeyMenu? enterPrivateKeyMenu;
+    public ChooseRoomMenu? chooseRoomMenu;
     public InputField? nicknameInput;
     public ConfirmMenu? notificationMenu;
 
@@ -25,20 +26,29 @@ public sealed class MultiplayerMainMenu : BaseMenu
 
     public void ShowHelpInfo() => notificationMenu?.Show(Localization.Get("MULTIPLAYER_NOTIFICATION"), null, false);
 
-    /// <summary>Connects first when needed (a failure says so and keeps the menu closed), then opens.</summary>
-    public void Open()
+    /// <summary>
+    /// Connects first when needed (a failure says so and keeps the menu closed), then opens and
+    /// runs <paramref name="opened"/> (the menu it was opened from hides then, so a failure leaves that one up).
+    /// </summary>
+    public void Open(Action? opened = null)
     {
         GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
         var connection = NetworkConnectionManager.Instance;
         if (connection == null || connection.IsConnected())
         {
             Show();
+            opened?.Invoke();
             return;
         }
         connection.Connect(ok =>
         {
-            if (ok) Show();
-            else MultiplayerNotice.ShowKey("CHECK_CONNECTION", NotificationMessage.MessageType.Negative);
+            if (!ok)
+            {
+                MultiplayerNotice.ShowKey("CHECK_CONNECTION", NotificationMessage.MessageType.Negative);
+                return;
+            }
+            Show();
+            opened?.Invoke();
         });
     }
 
@@ -56,11 +66,10 @@ public sealed class MultiplayerMainMenu : BaseMenu
         Hide();
     }
 
-    public void EnterKeyButtonEvent()
+    public void ChooseRoomButtonEvent()
     {
-        // The lobby reports the private rooms a key may name.
-        NetworkConnectionManager.Instance?.Client.JoinLobby();
-        enterPrivateKeyMenu?.Show();
+        chooseRoomMenu?.Show();
+        Hide();
     }
 
     public void BackButtonEvent()

@@ -8,11 +8,12 @@ using Zindral.Net;
 namespace Zindral.Game.Multiplayer;
 
 /// <summary>
-/// Runs a match in the game scene: starts it once every player's character has arrived, keeps each
-/// player's score in the room, decides the end and the winner from the room's property reports (so
-/// every client decides the same), and takes the player out of the room and back to the menu.
+/// Runs a match in the game scene: starts it once every player's level is set up (the scene's
+/// ready handshake), keeps each player's score in the room, decides the end and the winner from
+/// the room's property reports (so every client decides the same), respawns the local player,
+/// and takes the player out of the room and back to the menu.
 /// </summary>
-public sealed class NetworkGameController : Component
+public sealed partial class NetworkGameController : Component
 {
     public const float ResultDelaySeconds = 2f;
 
@@ -20,30 +21,46 @@ public sealed class NetworkGameController : Component
 
     /// <summary>Milliseconds an inactive player's place stays reserved during the match; also the reconnect timeout.</summary>
     public int playerTTL = 30000;
-    public float submitScoreDelay = 1f;
-    public int currentScore;
-    public int lastSubmittedScore;
-    public float lastSubmittedScoreTime;
     public bool isLeavingGame;
     public bool prepareExit;
-    public bool canReconnect = true;
 
-    /// <summary>The local player completed the level's mission (all enemies down until the missions say otherwise).</summary>
+    /// <summary>Shown until the match starts.</summary>
+    public BaseMenu? waitingForPlayersMenu;
+    public MultiplayerEndMenu? endMenu;
+    public ConfirmMenu? confirmMenu;
+    /// <summary>The game scene's own loader: its prepared flag tells a synchronized reload from the player leaving.</summary>
+    public SceneLoader? sceneLoader;
+    public GameController? game;
+    public SyncSceneController? sync;
+    public NetworkEventController? offers;
+    public readonly List<Character> playerCharacters = new();
+    public readonly List<ViewHolder> viewHolders = new();
+
+    /// <summary>The local player completed the level's mission (the game controller's counting missions).</summary>
     public Func<bool> IsMissionComplete { get; set; } = () => false;
     /// <summary>The first finisher wins (exit missions) instead of the top score.</summary>
     public Func<bool> IsRaceMission { get; set; } = () => false;
 
     public MatchState State { get; private set; } = MatchState.Waiting;
     public MatchResult? Result { get; private set; }
+    /// <summary>Why this client is out of the match when the room went away under it; empty otherwise.</summary>
+    public string LostRoomReason { get; private set; } = "";
 
+    /// <summary>The match started on this client: every player's character is known and unfrozen.</summary>
+    public event Action? MatchStarted;
     /// <summary>The match was decided; the result shows after <see cref="ResultDelaySeconds"/>.</summary>
     public event Action<MatchResult>? MatchFinished;
     /// <summary>The last other player left for good: only the way out remains.</summary>
     public event Action<string>? LastOpponentLeft;
+    /// <summary>This client is back in the room after a lost connection.</summary>
+    public event Action? Rejoined;
 
     private RoomClient client = null!;
 
     public RoomClient Client => client;
+
+    /// <summary>A player character's network view and its owner's player number.</summary>
+    public sealed record ViewHolder(NetworkView view, int playerID);
 
     /// <summary>Adds the controller to a multiplayer game scene played through <paramref name="roomClient"/>.</summary>
     public static NetworkGameController Create(RoomClient roomClient)
@@ -71,6 +88,7 @@ public sealed class NetworkGameController : Component
     protected override void Start()
     {
         if (client.CurrentRoom is { } room && client.IsMasterClient) room.PlayerTtl = playerTTL;
+        waitingForPlayersMenu?.ShowImmediate();
         ResetAllProperties();
     }
 
@@ -87,17 +105,19 @@ public sealed class NetworkGameController : Component
         client.Disconnected -= OnDisconnected;
         if (Instance == this) Instance = null;
         // The scene going away without a prepared scene change is the player leaving the match.
-        if (State != MatchState.Left && SceneLoader.Instance is not { prepareChangeScene: true })
+        if (State != MatchState.Left && !SceneChangePrepared())
         {
             Log.Info("QUIT CALLED1!");
             LeaveGame();
         }
     }
 
+    private bool SceneChangePrepared() =>
+        sceneLoader is { prepareChangeScene: true } || SceneLoader.Instance is { prepareChangeScene: true };
+
     protected override void Update()
     {
-        if (State == MatchState.Waiting && AllPlayersLoaded()) StartGame();
-        else if (State == MatchState.Playing) CheckScoreChanged();
+        if (State == MatchState.Playing) CheckScoreChanged();
     }
 
     /// <summary>Writes score 0 and not finished on the local player, in one change.</summary>
@@ -107,16 +127,6 @@ public sealed class NetworkGameController : Component
         [MultiplayerConstants.PLAYER_FINISHED_LEVEL] = false,
     });
 
-    /// <summary>Every active player of the room has its character here (its level is loaded and it spawned).</summary>
-    public bool AllPlayersLoaded()
-    {
-        if (client.CurrentRoom is not { } room || LevelLoader.Instance is not { levelWasLoaded: true }) return false;
-        var players = room.Players;
-        for (var i = 0; i < players.Count; i++)
-            if (!players[i].IsInactive && FindCharacterView(players[i].ActorNumber) == null) return false;
-        return true;
-    }
-
     /// <summary>The character of the player with this actor number, or null.</summary>
     public NetworkView? FindCharacterView(int actorNumber)
     {
@@ -124,7 +134,7 @@ public sealed class NetworkGameController : Component
         for (var i = 0; i < views.Count; i++)
         {
             var view = views[i];
-            if (view.OwnerActorNumber == actorNumber && view.SceneObject is SceneObject { Tag: ObjectTags.Player }) return view;
+            if (view.OwnerActorNumber == actorNumber && view.SceneObject is SceneObject { Tag: ObjectTags.Player, IsDestroyed: false }) return view;
         }
         return null;
     }
@@ -133,49 +143,60 @@ public sealed class NetworkGameController : Component
     public NetworkView? getViewByPlayerID(int playerID) =>
         client.CurrentRoom?.GetPlayerByNumber(playerID) is { } player ? FindCharacterView(player.ActorNumber) : null;
 
+    /// <summary>Every player's level is set up: the characters move, the mission is decided and the scores show.</summary>
     public void StartGame()
     {
+        if (State != MatchState.Waiting) return;
         State = MatchState.Playing;
-        var views = client.Views;
-        for (var i = 0; i < views.Count; i++)
-            if (views[i].SceneObject is SceneObject { Tag: ObjectTags.Player } o && o.GetComponent<Character>() is { } character)
-                character.SetFreezed(false);
-        GameController.Instance?.ActivateObstacles(); // every screen starts the hazards' cycles with the match
-        Log.Info($"match started with {client.CurrentRoom?.PlayerCount} players");
+        // The scene's game controller, when the scene's builder did not hand it over.
+        game ??= GameController.Instance;
+        InitPlayers();
+        if (game != null)
+        {
+            game.ActivateObstacles();
+            game.InitTargetCounters();
+            game.ShowMissionMessage("MISSION_MULTIPLAYER");
+            game.ChangeTargetUI();
+            if (game.getMission() != GameController.GameMission.FindExit) InitScoreLabels();
+        }
+        else
+        {
+            InitScoreLabels();
+        }
+        waitingForPlayersMenu?.HideImmediate();
+        Log.Info($"match started with {client.CurrentRoom?.PlayerCount} players, mission {game?.getMission().ToString() ?? "none"}");
+        MatchStarted?.Invoke();
     }
 
-    /// <summary>The local player scored (a kill, a key, a treasure).</summary>
-    public void AddLocalScore() => currentScore++;
+    /// <summary>Every player character of the room: unfrozen, listed, and its view kept with its owner's player number.</summary>
+    public void InitPlayers()
+    {
+        playerCharacters.Clear();
+        viewHolders.Clear();
+        var views = client.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i].SceneObject is not SceneObject { Tag: ObjectTags.Player } o || o.GetComponent<Character>() is not { } character) continue;
+            playerCharacters.Add(character);
+            character.SetFreezed(false);
+            var owner = client.CurrentRoom?.GetPlayer(views[i].OwnerActorNumber);
+            viewHolders.Add(new ViewHolder(views[i], owner?.PlayerNumber ?? -1));
+        }
+    }
 
     public void SendFinishedEvent() =>
         client.LocalPlayer?.SetCustomProperties(new NetProperties { [MultiplayerConstants.PLAYER_FINISHED_LEVEL] = true });
 
-    /// <summary>A burst of points reaches the room at most once per delay, always with the latest total.</summary>
-    public void CheckScoreChanged()
-    {
-        if (currentScore <= lastSubmittedScore || Time.GameTime - lastSubmittedScoreTime <= submitScoreDelay) return;
-        lastSubmittedScoreTime = Time.GameTime;
-        lastSubmittedScore = currentScore;
-        SendScore(currentScore);
-    }
-
-    public void SendScore(int score) => client.LocalPlayer?.SetCustomProperties(new NetProperties
-    {
-        [MultiplayerConstants.PLAYER_SCORE] = (short)Math.Clamp(score, short.MinValue, short.MaxValue),
-    });
-
-    private void OnCharacterDied(Character character, bool killedByLocalPlayer)
-    {
-        if (State == MatchState.Playing && killedByLocalPlayer && !character.isPlayer) AddLocalScore();
-    }
-
     private void OnPlayerPropertiesChanged(RoomPlayer target, NetProperties changes)
     {
+        Log.Info("PP Updated!");
         if (changes.ContainsKey(MultiplayerConstants.PLAYER_SCORE))
         {
+            Log.Info("Score Updated! ");
             var score = changes.GetInt(MultiplayerConstants.PLAYER_SCORE);
             // The reset at match start (0 with finished false) never ends a match.
             if (score < 1) return;
+            SetScoreUI(target, score);
             if (target.IsLocal && IsMissionComplete()) SendFinishedEvent();
         }
         if (changes.ContainsKey(MultiplayerConstants.PLAYER_FINISHED_LEVEL) && State == MatchState.Playing)
@@ -185,10 +206,13 @@ public sealed class NetworkGameController : Component
     private void Finish(RoomPlayer finisher)
     {
         var items = Leaderboard();
-        Result = IsRaceMission()
+        var race = IsRaceMission();
+        if (!race) game?.SetMissionComplete();
+        Result = race
             ? MatchResult.FirstFinisher(finisher.NickName, finisher.PlayerNumber, items)
             : MatchResult.FromScores(items);
         State = MatchState.GameOver;
+        game?.SetState(GameController.GameState.GameOver);
         Log.Info($"HAS WINNER: {(Result.IsDraw ? "False" : "True")} Timescale: {Time.TimeScale}");
         StartRoutine(GameOver(Result));
     }
@@ -212,29 +236,23 @@ public sealed class NetworkGameController : Component
         yield return new WaitForSeconds(ResultDelaySeconds);
         if (client.IsMasterClient) client.DestroyAll();
         Log.Info($"game over: {(result.IsDraw ? "draw" : result.WinnerText + " wins")}");
+        endMenu?.InitAndShow(result.WinnerText);
         MatchFinished?.Invoke(result);
     }
 
-    private void OnPlayerEnteredRoom(RoomPlayer player)
-    {
-        MultiplayerNotice.Show(player.NickName + " " + Localization.Get("joined the game"), NotificationMessage.MessageType.Neutral);
-        Log.Info($"OnPlayerEnteredRoom() {player.NickName} {player.IsInactive}");
-    }
+    /// <summary>Asks the others for a restart (after the player confirms).</summary>
+    public void RequestRestartLevel() => Ask("CONFIRM_RESTART", () => offers?.SendReplayOffer());
 
-    private void OnPlayerLeftRoom(RoomPlayer player)
+    /// <summary>Asks the others for a new level (after the player confirms); the level is picked once all accept.</summary>
+    public void RequestChangeLevel() => Ask("CONFIRM_CHANGE_LEVEL", () =>
     {
-        if (player.IsInactive)
-        {
-            MultiplayerNotice.Show(player.NickName + " " + Localization.Get("left the game"), NotificationMessage.MessageType.Neutral);
-            return;
-        }
-        if (client.IsMasterClient && FindCharacterView(player.ActorNumber) is { } leaverView) client.Destroy(leaverView);
-        if (client.CurrentRoom is { PlayerCount: 1 })
-        {
-            if (FindCharacterView(client.LocalActorNumber) is { } own) client.Destroy(own);
-            MultiplayerNotice.Show(player.NickName + " " + Localization.Get("PLAYER_LEFT_GAME_EXIT"), NotificationMessage.MessageType.Neutral);
-            LastOpponentLeft?.Invoke(player.NickName);
-        }
+        if (offers is { sessionState: NetworkEventController.SessionState.Playing }) offers.SendNewLevelOffer();
+    });
+
+    private void Ask(string key, Action confirmed)
+    {
+        if (confirmMenu != null) confirmMenu.Show(Localization.Get(key), confirmed, true);
+        else confirmed();
     }
 
     /// <summary>Leaves the room for good and goes back to the menu; a second call does nothing.</summary>
@@ -243,6 +261,8 @@ public sealed class NetworkGameController : Component
         if (isLeavingGame) return;
         isLeavingGame = true;
         GamePrefs.SetJustPlayed(true);
+        // A room the player left on purpose is not one to be taken back to at the next start.
+        NetworkConnectionManager.ConsumeRestoredRoom();
         if (!client.InRoom)
         {
             State = MatchState.Left;
@@ -263,59 +283,11 @@ public sealed class NetworkGameController : Component
         LoadMenu();
     }
 
-    private static void LoadMenu()
+    private void LoadMenu()
     {
-        if (SceneLoader.Instance is { } loader) loader.Load(GameScenes.MenuScene, false);
+        if (IsDestroyed) return;
+        var loader = sceneLoader is { IsDestroyed: false } own ? own : SceneLoader.Instance;
+        if (loader != null) loader.Load(GameScenes.MenuScene, false);
         else if (SceneManager.Exists(GameScenes.MenuScene)) SceneManager.LoadScene(GameScenes.MenuScene);
-    }
-
-    private void OnDisconnected(DisconnectCause cause)
-    {
-        if (prepareExit || State == MatchState.Left) return;
-        if (!canReconnect) return;
-        StartRoutine(Reconnect(Math.Max(1, playerTTL / 1000)));
-    }
-
-    /// <summary>Asks to rejoin once a second until accepted or the player's place is gone, then the menu.</summary>
-    private IEnumerator Reconnect(int timeoutSeconds)
-    {
-        canReconnect = false;
-        while (client.State != ClientState.Disconnected) yield return new WaitForRealSeconds(0.2f);
-        var left = timeoutSeconds;
-        Log.Info($"reconnecting for up to {left} s");
-        while (left > 0)
-        {
-            if (client.ReconnectAndRejoin()) break;
-            yield return new WaitForRealSeconds(1f);
-            left--;
-        }
-        if (left <= 0)
-        {
-            State = MatchState.Left;
-            LoadMenu();
-        }
-        canReconnect = true;
-    }
-
-    private void OnRejoined()
-    {
-        canReconnect = true;
-        Log.Info("back in the room after a reconnect");
-    }
-
-    private void OnPaused(bool paused)
-    {
-        if (paused) HandOverBeforeHiding();
-    }
-
-    private void OnFocusChanged(bool focused)
-    {
-        if (!focused) HandOverBeforeHiding();
-    }
-
-    private void HandOverBeforeHiding()
-    {
-        if (!MasterHandOver.ToNextPlayer(client)) return;
-        client.SendOutgoingCommands();
     }
 }

@@ -121,6 +121,7 @@ public sealed class NetworkMatchmakingManager : Component
     {
         if (!client.InRoom) return;
         onLeftRoomAction = onLeft;
+        NetworkConnectionManager.ConsumeRestoredRoom(); // left on purpose: not one to restore
         client.LeaveRoom(becomeInactive: true);
     }
 

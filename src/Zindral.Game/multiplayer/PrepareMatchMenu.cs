@@ -14,6 +14,7 @@ public sealed class PrepareMatchMenu : BaseMenu
 
     public Label? headerText;
     public Button? startButton;
+    public Button? inviteButton;
     public SceneObject? privateRoomInfo;
     public ConfirmMenu? confirmMenu;
 
@@ -85,6 +86,13 @@ public sealed class PrepareMatchMenu : BaseMenu
 
     public void StartButtonEvent() => matchmaking?.StartMatch();
 
+    /// <summary>Shares a link to the room ("roomid:" and its name) that opens the game straight into it.</summary>
+    public void InviteButtonEvent()
+    {
+        if (matchmaking?.Client is { InRoom: true, CurrentRoom: { } room })
+            Online.ShareManager.Instance?.InviteToMultiplayerGame(room.Name);
+    }
+
     public void BackButtonEvent()
     {
         if (confirmMenu == null)
@@ -99,6 +107,7 @@ public sealed class PrepareMatchMenu : BaseMenu
     {
         base.Hide();
         startButton?.SceneObject.SetActive(false);
+        inviteButton?.SceneObject.SetActive(false);
         privateRoomInfo?.SetActive(false);
         Log.Info("HIDE CALLED");
     }
@@ -141,6 +150,7 @@ public sealed class PrepareMatchMenu : BaseMenu
         if (matchmaking == null || startButton == null) return;
         var master = matchmaking.Client.InRoom && matchmaking.Client.IsMasterClient;
         startButton.SceneObject.SetActive(master);
+        inviteButton?.SceneObject.SetActive(master);
         SetStartButtonActive(master && matchmaking.Client.CurrentRoom is { PlayerCount: > 1 });
     }
 

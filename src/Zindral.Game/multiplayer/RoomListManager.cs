@@ -1,4 +1,5 @@
 using Zindral.Engine;
+using Zindral.Engine.UI;
 using Zindral.Game.App;
 using Zindral.Net;
 
@@ -16,6 +17,13 @@ public sealed class RoomListManager : Component
     public readonly Dictionary<string, RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
     /// <summary>Rooms the last lobby update reported as open and not visible.</summary>
     public readonly List<string> privateRooms = new();
+
+    /// <summary>Rows currently shown, by room name.</summary>
+    public readonly Dictionary<string, RoomTab> roomListEntries = new(StringComparer.Ordinal);
+    /// <summary>The parent of the rows (the room chooser's list), or none while no list is shown.</summary>
+    public RectTransform? contentRoot;
+    /// <summary>Makes one row under the given parent.</summary>
+    public Func<RectTransform, RoomTab>? rowTemplate;
 
     /// <summary>The list changed (the rows are rebuilt from <see cref="cachedRoomList"/>).</summary>
     public event Action? RoomsChanged;
@@ -42,6 +50,7 @@ public sealed class RoomListManager : Component
     /// <summary>Applies a lobby update in order: listed rooms are added or replaced; any other leaves the list.</summary>
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
     {
+        ClearRoomListView();
         privateRooms.Clear();
         foreach (var info in rooms)
         {
@@ -53,13 +62,35 @@ public sealed class RoomListManager : Component
             cachedRoomList.Remove(info.Name);
             if (info.IsOpen && !info.IsVisible) privateRooms.Add(info.Name);
         }
+        UpdateRoomsListUI();
         RoomsChanged?.Invoke();
     }
 
     private void OnLeftLobby()
     {
         cachedRoomList.Clear();
+        ClearRoomListView();
         RoomsChanged?.Invoke();
+    }
+
+    /// <summary>Every update rebuilds all rows: a room is never shown twice, and a row shows its room's latest values.</summary>
+    public void ClearRoomListView()
+    {
+        foreach (var row in roomListEntries.Values)
+            if (!row.IsDestroyed) SceneObject.Destroy(row.SceneObject);
+        roomListEntries.Clear();
+    }
+
+    public void UpdateRoomsListUI()
+    {
+        if (contentRoot is not { IsDestroyed: false } root || rowTemplate == null) return;
+        foreach (var (name, info) in cachedRoomList)
+        {
+            var row = rowTemplate(root);
+            row.Transform.LocalScale = System.Numerics.Vector2.One;
+            row.Init(info);
+            roomListEntries[name] = row;
+        }
     }
 
     /// <summary>The key as typed, with every space removed.</summary>

@@ -119,12 +119,19 @@ public sealed class LevelManager : Component
         SetUsername(name);
     }
 
+    /// <summary>A room the app was in when it last went away is joined again (once: the saved name is cleared).</summary>
     private static void RestoreRoom()
     {
-        var room = Prefs.GetString(PrefsKeys.RestoredRoom, "");
-        Prefs.SetString(PrefsKeys.RestoredRoom, "");
+        var room = NetworkConnectionManager.ConsumeRestoredRoom();
         Log.Info("KVX RESTORE ROOM: " + room);
-        if (room.Length > 0) Log.Warning($"room {room} can't be rejoined: this build has no matchmaking");
+        if (room.Length == 0) return;
+        if (NetworkMatchmakingManager.Instance is not { } matchmaking)
+        {
+            Log.Warning($"room {room} can't be rejoined: no room service is set up");
+            return;
+        }
+        GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
+        matchmaking.ConnectAndJoinRoom(room);
     }
 
     // ---- user name ----
@@ -381,10 +388,34 @@ public sealed class LevelManager : Component
     private IEnumerator JoinRoomFromLink(string room)
     {
         yield return null;
-        var text = "ROOM NAME FROM DEEP: " + LevelLink.Unescape(room);
+        var name = LevelLink.Unescape(room);
+        var text = "ROOM NAME FROM DEEP: " + name;
         Log.Info(text);
         if (debugText != null) debugText.Text = text;
-        Log.Warning($"room {room} can't be joined: this build has no matchmaking");
+        if (!IsRoomName(name))
+        {
+            Log.Warning($"link names no room: \"{name}\"");
+            Notify(Localization.Get("ROOM_LINK_INVALID"), NotificationMessage.MessageType.Negative);
+            yield break;
+        }
+        if (NetworkMatchmakingManager.Instance is not { } matchmaking)
+        {
+            Notify(checkInternetString, NotificationMessage.MessageType.Negative);
+            yield break;
+        }
+        // The invitation leads into the room from wherever the menu is; the waiting panel takes over.
+        mainMenu?.Hide();
+        GamePrefs.SetMode(GamePrefs.GameMode.Multiplayer);
+        matchmaking.ConnectAndJoinRoom(name);
+    }
+
+    /// <summary>A room name a link may carry: 1 to 64 letters, digits, '-' or '_' (the service's names are of these).</summary>
+    public static bool IsRoomName(string name)
+    {
+        if (name.Length is 0 or > 64) return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
     }
 
     private IEnumerator PlayLevelFromLink(string value)

@@ -35,9 +35,10 @@ public sealed class OnlineGameModeMenu : BaseMenu
         if (together is MultiplayerMainMenu main)
         {
             main.onlineGameModeMenu = this;
-            main.Open(); // connects to the room service first
+            main.Open(Hide); // connects first; a failure keeps this menu up with the message
+            return;
         }
-        else together.Show();
+        together.Show();
         Hide();
     }
 

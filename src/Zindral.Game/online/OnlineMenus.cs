@@ -116,7 +116,7 @@ public static class OnlineMenus
         return tab;
     }
 
-    private static OnlineLevelsMenu BuildOnlineLevels(RectTransform root, SearchMenu search)
+    public static OnlineLevelsMenu BuildOnlineLevels(RectTransform root, SearchMenu search)
     {
         var menu = LevelListLayout.Board<OnlineLevelsMenu>(root, "OnlineLevelsMenu", "MENU_ONLINE_LEVELS", out var rows);
         menu.searchMenu = search;

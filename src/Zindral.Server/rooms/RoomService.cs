@@ -109,6 +109,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         var net = new NetManager(_listener)
         {
             UnsyncedEvents = true,
+            // Delivery reports confirm a handshake; queued, they would wait for a poll that never comes.
+            UnsyncedDeliveryEvent = true,
             AutoRecycle = true,
             IPv6Enabled = false,
             UpdateTime = Math.Max(1, _options.UpdateTimeMs),

@@ -131,6 +131,23 @@ public sealed class MultiplayerRunnerTests : IAsyncLifetime
         Assert.Equal(2, Last(first).GetProperty("maxPlayers").GetInt32());
     }
 
+    [Fact]
+    public async Task ARoomThatGoesAwayMidMatchEndsEveryRunnerWithAReasonInsteadOfAHang()
+    {
+        var creator = Start("--nickname", "Ann", "--create", "Arena", "--players", "2", "--level", LevelPath, "--frames", "5000", "--report", "10");
+        var room = RoomOf(creator);
+        var joiner = Start("--nickname", "Bob", "--join", room, "--frames", "5000", "--report", "10");
+        foreach (var r in new[] { creator, joiner })
+            Assert.True(r.WaitForLine("match started", TimeSpan.FromSeconds(30)), "the match never started\n" + r.Log);
+
+        await rooms.DisposeAsync(); // the room service goes away with the room
+        foreach (var r in new[] { creator, joiner })
+        {
+            Assert.True(r.WaitForExit(TimeSpan.FromSeconds(80)) == 2, "the runner did not give up with exit 2\n" + r.Log);
+            Assert.Contains("zindral mp: the room closed under this player", r.Log);
+        }
+    }
+
     [Theory]
     [InlineData("wrong key", "app key")]
     [InlineData("dead server", "no room service answers")]

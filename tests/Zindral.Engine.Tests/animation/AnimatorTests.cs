@@ -345,4 +345,34 @@ public sealed class AnimatorTests : EngineTestBase
         EngineLoop.Step();
         Assert.InRange(arm.LocalRotation, 50f, 60f);
     }
+
+    [Fact]
+    public void FarOffScreenAnIdleAnimatorLosesNoTimeAndAnswersAtOnce()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var (root, arm, _) = Rig();
+        root.Transform.Position = new Vector2(500f, 0f);
+        var turn = new AnimationClip("Turn", 2f);
+        turn.Track("Body/Arm").Rotation.Add(new Keyframe(0f, 0f));
+        turn.Track("Body/Arm").Rotation.Add(new Keyframe(2f, 180f));
+        var controller = new AnimatorController("Spinner").AddParameter("stop", AnimatorParameterType.Trigger);
+        var layer = controller.AddLayer("Base");
+        var turning = layer.AddState("Turn", turn);
+        turning.AddTransition(layer.AddState("Stop", null)).When(AnimatorConditionMode.If, "stop");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        EngineLoop.Step(30); // 0.6 s of a 2 s turn, far away
+        Assert.Equal(0.3f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        EngineLoop.Step(20);
+        root.Transform.Position = camera.Transform.Position + new Vector2(20f, 0f); // within reach again
+        EngineLoop.Step();
+        Assert.Equal(1.02f * 90f, arm.LocalRotation, 1);
+
+        root.Transform.Position = new Vector2(-500f, 0f);
+        EngineLoop.Step(10);
+        animator.SetTrigger("stop"); // far off, the transition still follows at once
+        EngineLoop.Step();
+        Assert.True(animator.IsInState(0, "Stop"));
+    }
 }

@@ -48,6 +48,40 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void QueriesFindCollidersByTheirLayerAndTriggerFlagAsTheyAreNow()
+    {
+        var near = StaticBox(new Vector2(2, 0), Enemy);
+        var far = StaticBox(new Vector2(5, 0), Ground);
+        // The nearest hit wins whichever layer is searched first.
+        Assert.Same(near, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, Layers.GetMask("Ground", "Enemy")).Collider);
+
+        near.SceneObject.Layer = Player; // no step in between
+        Assert.Same(far, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, Layers.GetMask("Ground", "Enemy")).Collider);
+        Assert.Same(near, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, Layers.GetMask("Player")).Collider);
+        Assert.Same(near, Physics2D.OverlapPoint(new Vector2(2, 0), Layers.GetMask("Player")));
+
+        near.IsTrigger = true;
+        Assert.Same(far, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f).Collider);
+        var zoneHit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, includeTriggers: true);
+        Assert.Same(near, zoneHit.Collider);
+        Assert.Equal(1.5f, zoneHit.Distance, 4);
+        Assert.Equal(new Vector2(1.5f, 0), zoneHit.Point);
+        Assert.Equal(-Vector2.UnitX, zoneHit.Normal);
+        Physics2D.QueriesStartInColliders = false; // from inside the zone, the wall beyond it
+        Assert.Same(far, Physics2D.Raycast(new Vector2(2, 0), Vector2.UnitX, 20f, includeTriggers: true).Collider);
+        Physics2D.QueriesStartInColliders = true;
+
+        // A falling body is found where it is now.
+        var body = Body(new Vector2(10, 5), layer: Enemy);
+        EngineLoop.Step(20);
+        var hit = Physics2D.Raycast(new Vector2(10, 20), -Vector2.UnitY, 50f, Layers.GetMask("Enemy"));
+        Assert.Same(body.GetComponent<BoxCollider2D>(), hit.Collider);
+        Assert.Equal(body.Position.Y + 0.9f, hit.Point.Y, 3);
+        body.SceneObject.Layer = Player; // moved first, then to another layer: still found where it is
+        Assert.Equal(body.Position.Y + 0.9f, Physics2D.Raycast(new Vector2(10, 20), -Vector2.UnitY, 50f, Layers.GetMask("Player")).Point.Y, 3);
+    }
+
+    [Fact]
     public void RayFromInsideAColliderHitsItAtTheStart()
     {
         var box = StaticBox(Vector2.Zero, Ground);

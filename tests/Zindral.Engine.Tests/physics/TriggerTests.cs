@@ -141,4 +141,41 @@ public sealed class TriggerTests : PhysicsTestBase
         EngineLoop.Step(3);
         Assert.Equal(1, log.TriggerExits);
     }
+    /// <summary>A body resting on the ground beside a pool: its foot is 0.005 above the water's top.</summary>
+    [Theory]
+    [InlineData(2.75f, true)]   // its box reaches over the pool's edge: within the physics skin of the water
+    [InlineData(2.2f, false)]   // still short of the edge
+    public void BodyStandingOnTheBrinkOfAZoneMeetsItWithinTheSkin(float x, bool inside)
+    {
+        Row(0, 2, 2);
+        Row(0, 9, 0);
+        var water = Zone(new Vector2(5.5f, 1.5f), new Vector2(6, 2), "Water");
+        var body = Body(new Vector2(x, 3.015f), new Vector2(0.5f, 1f), gravityScale: 0f);
+        var log = body.SceneObject.AddComponent<ContactLog>();
+        EngineLoop.Step(3);
+        Assert.Equal(inside ? 1 : 0, log.TriggerEnters);
+        // Queries take the exact shape: a box on the brink touches the water's top.
+        var found = new List<Collider2D>();
+        Physics2D.OverlapBoxAll(new Vector2(x, 2.75f), new Vector2(0.5f, 0.5f), 0f, found, includeTriggers: true);
+        Assert.Equal(inside, found.Contains(water));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ZoneIgnoredByTheBodyOrByItsLayerIsCrossedWithoutCalls(bool byLayer)
+    {
+        var (body, bodyLog, zoneLog, zone) = Crossing(RigidbodyType2D.Dynamic);
+        if (byLayer)
+        {
+            Layers.Define(12, "Zones");
+            zone.SceneObject.Layer = 12;
+            Physics2D.IgnoreLayerCollision(12, 0);
+        }
+        else Physics2D.IgnoreCollision(body.GetComponent<BoxCollider2D>()!, zone);
+        EngineLoop.Step(150);
+        Assert.Equal(0, bodyLog.TriggerEnters);
+        Assert.Equal(0, zoneLog.TriggerEnters);
+        Assert.True(body.Position.X > 7f, $"crossed, at {body.Position}");
+    }
 }

@@ -23,9 +23,11 @@ internal sealed class LocalRoomService : IAsyncDisposable
 
     public EngineTestHost Host { get; }
 
-    public static async Task<LocalRoomService> StartAsync()
+    public static async Task<LocalRoomService> StartAsync(Action<RoomServiceOptions>? configure = null)
     {
-        var service = new RoomService(new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 });
+        var options = new RoomServiceOptions { AppKey = AppKey, Port = 0, MaintenanceIntervalMs = 10 };
+        configure?.Invoke(options);
+        var service = new RoomService(options);
         await service.StartAsync();
         return new LocalRoomService(service, new EngineTestHost());
     }
@@ -39,6 +41,25 @@ internal sealed class LocalRoomService : IAsyncDisposable
         Assert.True(client.Connect());
         Until(() => client.State == ClientState.ConnectedAndReady, $"{nickname} connects");
         return client;
+    }
+
+    /// <summary>
+    /// The players, connected, in one room the first creates with <paramref name="options"/>; back
+    /// once every one of them sees the whole room.
+    /// </summary>
+    public List<RoomClient> Room(RoomOptions options, Action<RoomClient>? configure, params string[] nicknames)
+    {
+        var players = new List<RoomClient>();
+        foreach (var name in nicknames)
+        {
+            var client = Connect(name, configure);
+            if (players.Count == 0) Assert.True(client.CreateRoom(options));
+            else Assert.True(client.JoinRoom(players[0].CurrentRoom!.Name));
+            Until(() => client.InRoom, name + " is in the room");
+            players.Add(client);
+        }
+        Until(() => players.TrueForAll(p => p.CurrentRoom!.PlayerCount == nicknames.Length), "everybody sees the whole room");
+        return players;
     }
 
     /// <summary>A client of this service that its owner connects and services (an app's connection manager).</summary>
@@ -57,6 +78,9 @@ internal sealed class LocalRoomService : IAsyncDisposable
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>The service goes away under its clients (the room closes under them).</summary>
+    public async Task StopServiceAsync() => await service.DisposeAsync();
 
     public async ValueTask DisposeAsync()
     {

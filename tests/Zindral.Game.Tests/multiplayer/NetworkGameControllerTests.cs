@@ -87,6 +87,7 @@ public sealed class NetworkGameControllerTests : IAsyncLifetime
     {
         var left = new List<RoomPlayer>();
         bob.PlayerLeftRoom += left.Add;
+        MultiplayerPrefs.SetRestoredRoom(ann.CurrentRoom!.Name); // saved when the window lost focus
         match.LeaveGame();
         match.LeaveGame();
         rooms.Until(() => match.State == MatchState.Left, "Ann is out");
@@ -95,6 +96,7 @@ public sealed class NetworkGameControllerTests : IAsyncLifetime
         Assert.Single(left);
         Assert.False(left[0].IsInactive);
         Assert.True(Prefs.GetInt(PrefsKeys.JustPlayed) == 1);
+        Assert.Equal("", MultiplayerPrefs.GetRestoredRoom()); // the next start does not take Ann back
     }
 
     [Fact]

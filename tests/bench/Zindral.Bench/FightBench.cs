@@ -14,7 +14,8 @@ namespace Zindral.Bench;
 public sealed class FightBench : IBench
 {
     private const int Width = 200, Height = 50, Enemies = 100;
-    private const int EarlyStep = 100, LateStep = 10_000, BaselineSteps = 1_000, RoundSteps = 100;
+    private const int EarlyStep = 100, LateStep = 10_000, BaselineSteps = 1_000;
+    internal const int RoundSteps = 100;
     internal static readonly string[] Foes =
         ["Skeleton", "Orc", "Zombie", "Skeleton Archer", "Dark Mage", "Pirate", "Goblin", "Bomber", "Yeti"];
 
@@ -29,29 +30,54 @@ public sealed class FightBench : IBench
             LevelFile.Write(Arena(catalog, withEnemies: true), IOHelper.GetLevelPath("fight"));
 
             GameSceneBench.Load("peaceful");
-            var peaceful = Fight(BaselineSteps, out _, out _, out _, out _);
+            var peaceful = Fight(BaselineSteps).StepMs;
+            WarmUp("fight");
             GameSceneBench.Load("fight");
-            var fight = Fight(LateStep, out var early, out var late, out var enemiesLeft, out var damage);
-            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight, "no enemies", peaceful);
-            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight, "real time", Time.FixedDeltaTime * 1000);
-            output.WriteLine($"scene objects after {LateStep} steps: {late}, after {EarlyStep} steps {early}, ratio {(double)late / early:0.000} ({enemiesLeft} enemies left)");
-            output.WriteLine($"damage the player took: {damage} (healed as it went)");
+            var fight = Fight(LateStep);
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight.StepMs, "no enemies", peaceful);
+            BenchReport.Line(output, $"fixed step, full level, {Enemies} enemies fighting", fight.StepMs, "real time", Time.FixedDeltaTime * 1000);
+            BenchReport.Line(output, $"fixed step, first {FirstRounds * RoundSteps} steps ({fight.EnemiesAfterFirstRounds} enemies left)", fight.FirstRoundsMs, "real time", Time.FixedDeltaTime * 1000);
+            output.WriteLine($"scene objects after {LateStep} steps: {fight.ObjectsLate}, after {EarlyStep} steps {fight.ObjectsEarly}, ratio {(double)fight.ObjectsLate / fight.ObjectsEarly:0.000} ({fight.EnemiesLeft} enemies left)");
+            output.WriteLine($"allocated per step over the first {FirstRounds * RoundSteps} steps: {fight.FirstRoundsBytesPerStep} bytes");
+            output.WriteLine($"damage the player took: {fight.DamageTaken} (healed as it went)");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
     }
 
+    private const int WarmUpSteps = 500;
+
+    /// <summary>
+    /// Plays a level's fight once unmeasured: the enemies' code is then compiled at its full tier, so that
+    /// the first rounds of the measured fight show the game, not the compiler.
+    /// </summary>
+    internal static void WarmUp(string level)
+    {
+        GameSceneBench.Load(level);
+        Fight(WarmUpSteps);
+    }
+
+    /// <summary>Rounds at the start of a fight, while (almost) every enemy still stands.</summary>
+    internal const int FirstRounds = 5;
+
+    /// <summary>What a fight measured: milliseconds per step (medians of rounds), the scene's objects and the enemies.</summary>
+    internal readonly record struct FightFigures(double StepMs, double FirstRoundsMs, int EnemiesAfterFirstRounds,
+        long FirstRoundsBytesPerStep, int ObjectsEarly, int ObjectsLate, int EnemiesLeft, long DamageTaken);
+
     /// <summary>
     /// Milliseconds per step (the median of rounds of <see cref="RoundSteps"/>) over <paramref name="steps"/>
-    /// steps of the player swinging its sword, kept alive.
+    /// steps of the player swinging its sword, kept alive; and the same over the first rounds alone.
     /// </summary>
-    internal static double Fight(int steps, out int objectsEarly, out int objectsLate, out int enemiesLeft, out long damageTaken)
+    internal static FightFigures Fight(int steps)
     {
         var player = GameController.Instance?.player?.GetComponent<Character>() ?? throw new InvalidOperationException("no player");
         player.MaxHealth = 1_000_000;
         var taken = 0L;
         player.onApplyDamage += d => taken += d;
         var input = EngineLoop.NextInput;
-        objectsEarly = 0;
+        var objectsEarly = 0;
+        var enemiesAfterFirstRounds = 0;
+        var firstRoundsBytes = 0L;
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         var rounds = new double[steps / RoundSteps];
         var watch = Stopwatch.StartNew();
         for (var step = 1; step <= steps; step++)
@@ -64,15 +90,19 @@ public sealed class FightBench : IBench
             if (step % RoundSteps == 0)
             {
                 rounds[step / RoundSteps - 1] = watch.Elapsed.TotalMilliseconds / RoundSteps;
+                if (step == FirstRounds * RoundSteps)
+                {
+                    firstRoundsBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / step;
+                    enemiesAfterFirstRounds = LiveEnemies.Count(SceneManager.ActiveScene);
+                }
                 watch.Restart();
             }
         }
         input.Keys.Clear();
-        objectsLate = CountObjects();
-        enemiesLeft = LiveEnemies.Count(SceneManager.ActiveScene);
-        damageTaken = taken;
         if (player.IsDead) throw new InvalidOperationException("the player died");
-        return BenchReport.Median(rounds);
+        var first = rounds[..Math.Min(FirstRounds, rounds.Length)];
+        return new FightFigures(BenchReport.Median(rounds), BenchReport.Median(first), enemiesAfterFirstRounds, firstRoundsBytes,
+            objectsEarly, CountObjects(), LiveEnemies.Count(SceneManager.ActiveScene), taken);
     }
 
     internal static int CountObjects()

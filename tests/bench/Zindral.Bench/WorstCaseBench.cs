@@ -27,16 +27,20 @@ public sealed class WorstCaseBench : IBench
             LevelFile.Write(Crowd(catalog, withEnemies: true), IOHelper.GetLevelPath("crowd"));
 
             var coinsObjects = GameSceneBench.Load("coins");
-            var coins = FightBench.Fight(Steps, out _, out _, out _, out _);
+            var coins = FightBench.Fight(Steps).StepMs;
             var loadMs = BenchReport.MedianMs(3, () => GameSceneBench.Load("crowd"), warmups: 0);
+            FightBench.WarmUp("crowd");
             var crowdObjects = GameSceneBench.Load("crowd");
             var enemies = LiveEnemies.Count(SceneManager.ActiveScene);
-            var crowd = FightBench.Fight(Steps, out var early, out var late, out var enemiesLeft, out var damage);
+            var fight = FightBench.Fight(Steps);
             output.WriteLine($"level: {Width} x {Height}, {crowdObjects} objects spawned with {enemies} enemies, {coinsObjects} with coins alone");
-            BenchReport.Line(output, $"fixed step, {enemies} enemies fighting among coins", crowd, "coins alone", coins);
-            BenchReport.Line(output, $"fixed step, {enemies} enemies fighting among coins", crowd, "real time", Time.FixedDeltaTime * 1000);
+            BenchReport.Line(output, $"fixed step, {enemies} enemies fighting among coins", fight.StepMs, "coins alone", coins);
+            BenchReport.Line(output, $"fixed step, {enemies} enemies fighting among coins", fight.StepMs, "real time", Time.FixedDeltaTime * 1000);
+            var first = $"fixed step, first {FightBench.FirstRounds * FightBench.RoundSteps} steps ({fight.EnemiesAfterFirstRounds} of {enemies} enemies left)";
+            BenchReport.Line(output, first, fight.FirstRoundsMs, "coins alone", coins);
+            output.WriteLine($"allocated per step over the first {FightBench.FirstRounds * FightBench.RoundSteps} steps: {fight.FirstRoundsBytesPerStep} bytes");
             BenchReport.Line(output, "level read and spawned", loadMs, "real time of one step", Time.FixedDeltaTime * 1000);
-            output.WriteLine($"scene objects after {Steps} steps: {late}, after 100 steps {early}, ratio {(double)late / early:0.000} ({enemiesLeft} enemies left, {damage} damage taken)");
+            output.WriteLine($"scene objects after {Steps} steps: {fight.ObjectsLate}, after 100 steps {fight.ObjectsEarly}, ratio {(double)fight.ObjectsLate / fight.ObjectsEarly:0.000} ({fight.EnemiesLeft} enemies left, {fight.DamageTaken} damage taken)");
         });
         output.WriteLine($"warnings and errors logged: {problems}");
     }

@@ -99,7 +99,7 @@ public static class GameHud
     }
 
     /// <summary>A screen text with its shadow below it; returns the text.</summary>
-    private static TextRenderer ShadowedText(SceneObject root, string name, Vector2 anchor, Vector2 offset, float size, TextAnchor alignment)
+    public static TextRenderer ShadowedText(SceneObject root, string name, Vector2 anchor, Vector2 offset, float size, TextAnchor alignment)
     {
         var o = new SceneObject(name, root.Transform);
         var text = Text(o, anchor, offset, size, alignment, Color.White, HudOrder + 1);
