@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -16,6 +17,7 @@ internal static class ObjectCloner
 
     public static Component CloneComponent(Component source) => source.CopyForClone();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FixReferences(Component copy, Component original, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
@@ -35,6 +37,7 @@ internal static class ObjectCloner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object Remap(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;
@@ -96,8 +99,19 @@ internal static class ObjectCloner
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-                    fields.Add(f);
+                if (MayHoldRemapped(f.FieldType)) fields.Add(f);
         return fields.ToArray();
     });
+
+    /// <summary>
+    /// Whether a field of this type may hold something <see cref="Remap"/> replaces. A sealed type
+    /// that is none of those (a sprite, a clip) never does: a level's copies skip looking at it.
+    /// </summary>
+    private static bool MayHoldRemapped(Type type)
+    {
+        if (type.IsValueType || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type)) return false;
+        if (!type.IsSealed) return true;
+        return typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject) || type == typeof(Transform)
+            || typeof(ICopiedOnInstantiate).IsAssignableFrom(type) || type.IsArray || typeof(IList).IsAssignableFrom(type);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Zindral.Engine;
 
 /// <summary>
@@ -8,7 +9,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
     private bool unloading;
-    private readonly List<Component> startQueue = new();
+    private List<Component> startQueue;
     private readonly List<Component> updating = new();
     private readonly List<Component> fixedUpdating = new();
     private readonly List<Component> lateUpdating = new();
@@ -21,7 +22,12 @@ public sealed class Scene
     {
         Name = name;
         BuildIndex = buildIndex;
+        startQueue = Interlocked.Exchange(ref spareStartQueue, null) ?? new();
     }
+
+    // A full level queues twenty thousand Starts at once: the next scene takes over the emptied queue
+    // of the last unloaded one instead of growing its own again (large arrays cost full collections).
+    private static List<Component>? spareStartQueue;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -29,6 +35,9 @@ public sealed class Scene
     public bool IsLoaded { get; private set; }
     public bool IsUnloaded { get; private set; }
     public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Makes room for <paramref name="count"/> more roots at once (a level about to be spawned), instead of growing step by step.</summary>
+    public void ReserveRoots(int count) => roots.EnsureCapacity(roots.Count + count);
 
     public override string ToString() => Name;
 
@@ -66,16 +75,24 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Bumped by every change that can change what <see cref="FindWithTag"/> finds (tags, activity,
-    /// parents, roots, destruction), so that a hundred enemies looking for the player in their Start
-    /// walk the scene once.
+    /// Bumped by every change that can add to what <see cref="FindWithTag"/> finds (tags, activation,
+    /// parents, new roots), so that a hundred enemies looking for the player in their Start walk the
+    /// scene once.
     /// </summary>
     internal static int HierarchyVersion;
+    /// <summary>
+    /// Bumped by changes that can only take objects out of the results (deactivation, destruction,
+    /// leaving the roots): the last results are filtered instead of walking the scene again, since each
+    /// character's Start hides its bubble emitter.
+    /// </summary>
+    internal static int RemovalVersion;
     private readonly List<SceneObject> taggedCache = new();
     private string? taggedCacheTag;
     private int taggedCacheVersion = -1;
+    private int taggedCacheRemovals = -1;
 
     internal static void NoteHierarchyChange() => HierarchyVersion++;
+    internal static void NoteHierarchyRemoval() => RemovalVersion++;
 
     public void FindWithTag(string tag, List<SceneObject> results)
     {
@@ -86,6 +103,14 @@ public sealed class Scene
             taggedCacheTag = tag;
             taggedCacheVersion = HierarchyVersion;
         }
+        else if (taggedCacheRemovals != RemovalVersion)
+        {
+            var kept = 0;
+            for (var i = 0; i < taggedCache.Count; i++)
+                if (taggedCache[i] is var o && !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag && o.Scene == this) taggedCache[kept++] = o;
+            taggedCache.RemoveRange(kept, taggedCache.Count - kept);
+        }
+        taggedCacheRemovals = RemovalVersion;
         results.AddRange(taggedCache);
     }
 
@@ -148,6 +173,7 @@ public sealed class Scene
 
     // ---- bookkeeping used by scene objects ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddRoot(SceneObject o)
     {
         NoteHierarchyChange();
@@ -161,7 +187,7 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o)
     {
-        NoteHierarchyChange();
+        NoteHierarchyRemoval();
         if (o.rootOf != this) return;
         o.rootOf = null;
         if (TracksVisualChanges) NoteVisualChange(o);
@@ -186,6 +212,7 @@ public sealed class Scene
         for (var i = 0; i < roots.Count; i++) roots[i].RefreshHierarchy();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         // Starts may create objects whose Start must also run before their first frame.
@@ -203,6 +230,7 @@ public sealed class Scene
         startQueue.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterFrameCallbacks(Component c)
     {
         var scene = c.SceneObject.Scene;
@@ -366,6 +394,8 @@ public sealed class Scene
         systems.Clear();
         IsLoaded = false;
         IsUnloaded = true;
+        spareStartQueue = startQueue;
+        startQueue = new();
     }
 
     private static bool Overrides(Type type, string method)

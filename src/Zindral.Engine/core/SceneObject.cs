@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Zindral.Engine;
 
 /// <summary>
@@ -71,7 +72,7 @@ public sealed class SceneObject
     /// <summary>The scene whose root list holds this object, if any.</summary>
     internal Scene? rootOf;
 
-    public IReadOnlyList<Component> Components => components;
+    public ComponentList Components => new(components);
 
     /// <summary>Grows with each time the object becomes a root of its scene: roots in this order are the scene's root list in order.</summary>
     public long RootOrdinal { get; internal set; }
@@ -172,7 +173,8 @@ public sealed class SceneObject
         if (activeSelf == active) return;
         var wasLive = IsLive;
         activeSelf = active;
-        Scene.NoteHierarchyChange();
+        if (active) Scene.NoteHierarchyChange();
+        else Scene.NoteHierarchyRemoval();
         NoteVisualChange();
         if (IsLive != wasLive) RefreshHierarchy();
     }
@@ -198,6 +200,7 @@ public sealed class SceneObject
         RefreshHierarchy();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetSceneRecursive(Scene? scene, bool template)
     {
         var old = Scene;
@@ -222,6 +225,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Brings every component of this subtree in line with whether it is live now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshHierarchy()
     {
         var live = IsLive;
@@ -242,6 +246,7 @@ public sealed class SceneObject
         else if (c.enableCalled) CallDisable(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BringToLife(Component c)
     {
         if (c.destroyed || !IsLive) return;
@@ -303,7 +308,7 @@ public sealed class SceneObject
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SceneObject.DestroyNow();
         foreach (var c in components) FinishComponent(c);
         IsDestroyed = true;
-        Scene.NoteHierarchyChange();
+        Scene.NoteHierarchyRemoval();
         NoteVisualChange();
         if (Transform.Parent != null) Transform.SetParent(null, keepWorldPosition: false);
         Scene?.RemoveRoot(this);
@@ -332,6 +337,9 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject source, Transform? parent = null) =>
         Instantiate(source, source.Transform.LocalPosition, parent);
 
+    // Compiled optimised from the first call (as the methods below it that run per object): the first
+    // level of a run makes its ten thousand objects long before tiered compilation would step in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SceneObject Instantiate(SceneObject source, System.Numerics.Vector2 position, Transform? parent = null)
     {
         var map = RentMap();
@@ -374,12 +382,14 @@ public sealed class SceneObject
         (mapPool ??= new Stack<Dictionary<object, object>>()).Push(map);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
     {
+        // Fields, not the setters: a copy outside every scene changes no scene's tag search nor any world's layers.
         var copy = new SceneObject(source.Name, null, null, source.components.Count)
         {
-            Tag = source.Tag,
-            Layer = source.Layer,
+            tag = source.tag,
+            layer = source.layer,
             activeSelf = source.activeSelf,
         };
         copy.Transform.CopyLocalFrom(source.Transform);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.Level;
@@ -128,10 +129,15 @@ public sealed partial class LevelLoader : Component
     public static bool isVersionOutOfDate(ObjectContainer container, int categoryID, int themeID) =>
         ObjectContainer.isVersionOutOfDate(container, categoryID, themeID);
 
+    // Compiled optimised from the first call (as the methods below it that run per object): the first
+    // level of a run makes its ten thousand objects long before tiered compilation would step in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SpawnLevelObjects(ObjectContainer container, bool multiplayerMode)
     {
         var templates = multiplayerMode ? templatesMultiplayer : templatesDefault;
         var enemies = 0;
+        spawnedObjects.EnsureCapacity(spawnedObjects.Count + levelData!.Count);
+        SceneObject.Scene?.ReserveRoots(levelData.Count);
         foreach (var (cell, data) in levelData!)
         {
             if (cell.IsBackground)
@@ -171,6 +177,7 @@ public sealed partial class LevelLoader : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AfterCreation(SceneObject created, ObjectIDs ids)
     {
         spawnedObjects.Add(created);
@@ -185,8 +192,10 @@ public sealed partial class LevelLoader : Component
             default:
                 var b = GetObjectBounds(created);
                 levelBounds.Encapsulate(b);
-                if (created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
-                    created.Transform.Position += new Vector2(0, b.extents.Y - 0.5f);
+                // Unit blocks, most of a level, stay where they are: no move for their colliders to follow.
+                var lift = b.extents.Y - 0.5f;
+                if (lift != 0 && created.Tag != ObjectTags.Coin && created.Tag != ObjectTags.Key)
+                    created.Transform.Position += new Vector2(0, lift);
                 break;
         }
     }

@@ -26,6 +26,8 @@ internal sealed class LevelTextReader
     private int nameEnd;
     private byte[] scratch = new byte[64];
     private readonly List<float> floats = new();
+    // Records are never changed once made: cells naming the same entry without parameters share one.
+    private readonly Dictionary<(int Category, int Prefab, int Theme), ObjectIDs> plainRecords = new();
 
     private LevelTextReader(byte[] text, int length)
     {
@@ -200,17 +202,21 @@ internal sealed class LevelTextReader
     private ObjectIDs Record()
     {
         OpenObject();
-        var ids = new ObjectIDs();
+        int category = 0, prefab = 0, theme = 0;
+        float[]? parameters = null;
         var first = true;
         while (NextMember(ref first, out var name))
         {
-            if (name.SequenceEqual("categoryID"u8)) ids.categoryID = ReadInt();
-            else if (name.SequenceEqual("prefabID"u8)) ids.prefabID = ReadInt();
-            else if (name.SequenceEqual("themeID"u8)) ids.themeID = ReadInt();
-            else if (name.SequenceEqual("customParameters"u8)) ids.customParameters = TryNull() ? null : Parameters();
+            if (name.SequenceEqual("categoryID"u8)) category = ReadInt();
+            else if (name.SequenceEqual("prefabID"u8)) prefab = ReadInt();
+            else if (name.SequenceEqual("themeID"u8)) theme = ReadInt();
+            else if (name.SequenceEqual("customParameters"u8)) parameters = TryNull() ? null : Parameters();
             else SkipValue();
         }
-        return ids;
+        if (parameters != null) return new ObjectIDs(category, prefab, theme, parameters);
+        if (!plainRecords.TryGetValue((category, prefab, theme), out var shared))
+            plainRecords[(category, prefab, theme)] = shared = new ObjectIDs(category, prefab, theme);
+        return shared;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

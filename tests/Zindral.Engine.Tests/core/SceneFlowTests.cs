@@ -95,6 +95,35 @@ public class SceneFlowTests : HostedTest
     }
 
     [Fact]
+    public void FindWithTagFollowsHidingShowingRetaggingAndDestroyingBetweenCalls()
+    {
+        var first = new SceneObject("first") { Tag = "Player" };
+        var holder = new SceneObject("holder");
+        var second = new SceneObject("second", holder.Transform) { Tag = "Player" };
+        var other = new SceneObject("other");
+        string[] Found()
+        {
+            var found = new List<SceneObject>();
+            host.Scene.FindWithTag("Player", found);
+            return found.Select(o => o.Name).ToArray();
+        }
+
+        Assert.Equal(["first", "second"], Found());
+        holder.SetActive(false);
+        Assert.Equal(["first"], Found());
+        holder.SetActive(true);
+        Assert.Equal(["first", "second"], Found());
+        SceneObject.Destroy(first);
+        host.Step();
+        Assert.Equal(["second"], Found());
+        other.Tag = "Player";
+        Assert.Equal(["second", "other"], Found());
+        second.Transform.SetParent(null);
+        holder.SetActive(false);
+        Assert.Equal(["other", "second"], Found());
+    }
+
+    [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrame()
     {
         var log = new List<string>();

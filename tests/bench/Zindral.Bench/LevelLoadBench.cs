@@ -15,6 +15,8 @@ public sealed class LevelLoadBench : IBench
 {
     private const int Width = 200, Height = 50, Enemies = 100;
     private const int Loads = 5, WarmupSteps = 500, MeasuredSteps = 500, StepRounds = 5;
+    /// <summary>A player's moment in the menus between two levels, in which the runtime recompiles the load's hot code at its full tier.</summary>
+    private const int MenuPauseMs = 1000;
     private const string EmptyScene = "Empty";
     private const string SampleLevel = "Meadow Run";
 
@@ -44,6 +46,10 @@ public sealed class LevelLoadBench : IBench
             output.WriteLine($"one warm load: {(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0.0} MB allocated, " +
                 $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections} collections ({GC.CollectionCount(2) - gen2} full), " +
                 $"{(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms paused");
+            // Back to back, the loads above still run code the runtime has not yet recompiled.
+            Thread.Sleep(MenuPauseMs);
+            var settled = BenchReport.MedianMs(Loads, () => GameSceneBench.Load("full"), warmups: 0);
+            BenchReport.Line(output, "level read and spawned, warm, after a pause in the menus", settled, "warm back to back", load);
 
             var running = Steps(running: true);
             var runningBytes = LastStepBytes;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zindral.Engine;
 
 namespace Zindral.Game.Gameplay;
@@ -24,6 +25,7 @@ public sealed class LevelDressing : Component
     }
 
     /// <summary>Gives every marked object the sprite of the sides that touch the same kind; returns how many changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int AutoTile(IReadOnlyList<SceneObject> objects, GameContent content)
     {
         var tiles = new Dictionary<(int X, int Y), AutoTileSprite>(objects.Count);

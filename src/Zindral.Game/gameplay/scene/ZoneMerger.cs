@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Zindral.Engine;
 
@@ -16,6 +17,7 @@ public static class ZoneMerger
     private readonly record struct Key(string Kind, Vector2 Size, Vector2 Offset);
 
     /// <summary>Merges the zones of the level's objects; returns how many zone boxes remain switched on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Merge(IReadOnlyList<SceneObject> objects)
     {
         var groups = new Dictionary<Key, Dictionary<(int X, int Y), BoxCollider2D>>();
