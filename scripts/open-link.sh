@@ -6,6 +6,6 @@ cd "$(dirname "$0")/.."
 socket="${XDG_RUNTIME_DIR:-/tmp}/zindral/links.sock"
 [ -n "${XDG_RUNTIME_DIR:-}" ] || socket="/tmp/zindral-$(id -un)/links.sock"
 if [ -S "$socket" ]; then
-  exec dotnet src/Zindral.Desktop/bin/Release/net10.0/zindral.dll open "$1"
+  exec out/zindral/zindral open "$1"
 fi
 exec bash scripts/play.sh open "$1"

@@ -15,6 +15,9 @@ if ! ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'; then
 fi
 
 dotnet build Zindral.sln -c Release -nologo -v q
+# The game itself precompiled (ReadyToRun), as it ships: the first level load skips most of the JIT.
+case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+dotnet publish src/Zindral.Desktop -c Release -r "$rid" -o out/zindral -nologo -v q
 
 # Register the zindral:// scheme for this user, so links open the game.
 apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
@@ -92,4 +95,4 @@ export Zindral__Online__RoomAppKey=$Rooms__AppKey
 # The stack is on loopback: online features work without another network.
 export ZINDRAL_NETWORK=${ZINDRAL_NETWORK:-on}
 
-dotnet src/Zindral.Desktop/bin/Release/net10.0/zindral.dll "$@"
+out/zindral/zindral "$@"
