@@ -66,7 +66,8 @@ public static partial class CatalogListIndex
     /// </summary>
     internal static string PieceKey(Dialect d, string text, string position, string length)
     {
-        if (d == Dialect.Sqlite) return $"substr({text}, {position}, {length}) COLLATE {SqliteNameCollation}";
+        // Upper-cased as the mask's LIKE sees the name: the collation alone does not fold "ſ" or "ı" to ASCII as UPPER() does.
+        if (d == Dialect.Sqlite) return $"upper(substr({text}, {position}, {length})) COLLATE {SqliteNameCollation}";
         string Character(string at)
         {
             var c = $"SUBSTRING({text}, {at}, 1)";

@@ -111,8 +111,9 @@ public static partial class CatalogListIndex
     /// <summary>The id block of an id expression.</summary>
     internal static string Block(Dialect d, string id) => d == Dialect.MariaDb ? $"({id} DIV {BlockSize})" : $"({id} / {BlockSize})";
 
+    // On SQLite upper-cased as the mask's LIKE sees the name (the collation alone does not fold "ſ" or "ı" as UPPER() does).
     private static string Piece(Dialect d, string name, string position) =>
-        d == Dialect.MariaDb ? $"SUBSTRING({name}, {position}, 3)" : $"substr({name}, {position}, 3)";
+        d == Dialect.MariaDb ? $"SUBSTRING({name}, {position}, 3)" : $"upper(substr({name}, {position}, 3))";
 
     private static string Length(Dialect d, string name) => d == Dialect.MariaDb ? $"CHAR_LENGTH({name})" : $"length({name})";
 

@@ -105,7 +105,7 @@ public sealed partial class SqlCatalog
                 return deep ? TopSeek(connection, transaction, levelFrom, count) : (Page("", TopOrder), window);
             case DatabaseController.SearchType.Mask:
                 SqlArg[] masked = [SqlArg.Text("@pattern", mask), .. window];
-                var filter = backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
+                var filter = byIndex ? MaskFilter() : backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
                 if (byIndex && FewNamesHold(connection, transaction, levelNameMask) is { } pieces)
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
@@ -117,6 +117,21 @@ public sealed partial class SqlCatalog
             default:
                 throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order");
         }
+    }
+
+    /// <summary>
+    /// The mask's condition on a level row (@pattern, the upper-cased LIKE pattern). On SQLite,
+    /// UPPER() is the game's own function, called back for every row it looks at: a name of ASCII
+    /// characters only is checked by the built-in LIKE instead, which folds ASCII the same way
+    /// (the pattern is upper-cased, so what it finds UPPER() would find too, and in such a name it
+    /// misses nothing UPPER() would find); only other names still go through UPPER().
+    /// </summary>
+    private string MaskFilter()
+    {
+        var like = backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
+        if (backend.Dialect != CatalogSchema.Dialect.Sqlite) return like;
+        // A text longer in bytes than in characters holds something beyond ASCII (or a NUL, where length() stops).
+        return "(LEVELS.NAME LIKE @pattern ESCAPE '!' OR (length(CAST(LEVELS.NAME AS BLOB)) > length(LEVELS.NAME) AND " + like + ")) ";
     }
 
     /// <summary>

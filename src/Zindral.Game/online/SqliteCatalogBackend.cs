@@ -21,9 +21,12 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     /// <summary>
     /// PRAGMA user_version of a file whose list index has been counted from its rows: 1 the page counts
-    /// and name pieces, 2 the short pieces along the top order.
+    /// and name pieces, 2 the short pieces along the top order, 3 both kinds of pieces upper-cased.
     /// </summary>
-    private const int IndexedVersion = 2;
+    private const int IndexedVersion = 3;
+
+    /// <summary>The triggers that write name pieces, as the files before version 3 wrote them (not upper-cased).</summary>
+    private const string PieceTriggers = "name LIKE 'LEVELS!_INDEX!_%' ESCAPE '!' OR name LIKE 'LEVELS!_PIECES!_%' ESCAPE '!'";
 
     private readonly string path;
     private readonly string connectionString;
@@ -92,11 +95,25 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
             counted = Convert.ToInt64(version.ExecuteScalar());
         }
         if (counted >= IndexedVersion) return;
-        if (counted < 1)
-            foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        if (counted >= 1) RecreatePieceTriggers(connection, transaction);
+        foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
         foreach (var statement in CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
         Execute(connection, $"PRAGMA user_version = {IndexedVersion}", transaction);
         transaction.Commit();
+    }
+
+    private static void RecreatePieceTriggers(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var names = new List<string>();
+        using (var triggers = connection.CreateCommand())
+        {
+            triggers.Transaction = transaction;
+            triggers.CommandText = $"SELECT name FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'LEVELS' AND ({PieceTriggers})";
+            using var reader = triggers.ExecuteReader();
+            while (reader.Read()) names.Add(reader.GetString(0));
+        }
+        foreach (var name in names) Execute(connection, $"DROP TRIGGER \"{name}\"", transaction);
+        foreach (var statement in schema.Where(s => s.Contains("CREATE TRIGGER", StringComparison.Ordinal))) Execute(connection, statement, transaction);
     }
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

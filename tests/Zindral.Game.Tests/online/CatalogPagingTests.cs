@@ -19,11 +19,14 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     private const int UserCount = 40;
 
     // Pairs that compare equal by = on the server but not by a mask's LIKE: "ßs" and "sß", and two
-    // characters beyond the basic plane.
+    // characters beyond the basic plane. "caſtle" and "ıkea" upper-case to ASCII ("CASTLE", "IKEA"),
+    // "İzmir" holds a capital that is not.
     private static readonly string[] Words =
-        ["Castle", "Cabin", "tab", "Замок", "Straße", "Café", "ÉCOLE", "Keep", "aaaa", "50%off", "a_b", "Maßstab", "Gasße", "Run😀", "😁Jump"];
+        ["Castle", "Cabin", "tab", "Замок", "Straße", "Café", "ÉCOLE", "Keep", "aaaa", "50%off", "a_b", "Maßstab", "Gasße", "Run😀", "😁Jump",
+         "caſtle", "ıkea", "İzmir"];
     private static readonly string[] Masks =
-        ["", "ab", "a", "c", "e", "é", "aaa", "зам", "ss", "ßs", "sß", "😀", "café", "e 2", "9 ", "castle 1", "%", "_", "0 ", "zq", "zzz"];
+        ["", "ab", "a", "c", "e", "é", "aaa", "зам", "ss", "ßs", "sß", "😀", "café", "e 2", "9 ", "castle 1", "%", "_", "0 ", "zq", "zzz",
+         "castle", "stle", "ikea", "izmir", "st"];
 
     /// <summary>
     /// Levels by 45 creators of whom 40 have a user row, mixed ratings, then ratings, deletions, a
@@ -81,6 +84,7 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
         catalog.SQLExecuteNonReturn("DELETE FROM USERS WHERE ID = 5");
         catalog.SQLExecuteNonReturn("UPDATE LEVELS SET NAME = 'Renamed zq' WHERE ID = 77");
         catalog.SQLExecuteNonReturn("UPDATE LEVELS SET NAME = 'Castle 9 ' WHERE ID = 78");
+        catalog.SQLExecuteNonReturn("UPDATE LEVELS SET NAME = 'caſtle ıkea' WHERE ID = 79");
         catalog.UploadLevel(2, "Published zq", ".txt");
     }
 
@@ -145,21 +149,28 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
             "(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS) + (SELECT COUNT(*) FROM LEVEL_PIECES)"));
     }
 
-    /// <summary>A file made before the list index (user_version 0), and one made with its page counts and name pieces but before the short pieces (1).</summary>
+    /// <summary>
+    /// A file made before the list index (user_version 0), one made with its page counts and name
+    /// pieces but before the short pieces (1), and one whose triggers wrote the pieces as the names
+    /// are, not upper-cased (2).
+    /// </summary>
     [Theory, OnSqlite]
     public void AnEmbeddedCatalogMadeBeforeTheIndexCountsItOnFirstOpen(string backend)
     {
         FreshCatalog(backend);
-        foreach (var counted in new[] { 0, 1 })
+        foreach (var counted in new[] { 0, 1, 2 })
         {
             var settings = new OnlineSettings { EmbeddedDatabasePath = Path.Combine(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!, $"counted-{counted}.db") };
             using (var old = new SqliteConnection($"Data Source={settings.EmbeddedDatabasePath}"))
             {
                 old.CreateCollation(CatalogSchema.SqliteNameCollation, static (a, b) => string.Compare(a, b, StringComparison.OrdinalIgnoreCase));
+                old.CreateFunction("upper", static (string? s) => s?.ToUpperInvariant(), isDeterministic: true);
                 old.Open();
                 foreach (var statement in CatalogSchema.All(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
-                if (counted == 1)
-                    foreach (var statement in CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
+                if (counted >= 1)
+                    foreach (var statement in CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)) Execute(old, NotUpperCased(statement), []);
+                if (counted >= 2)
+                    foreach (var statement in CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite)) Execute(old, NotUpperCased(statement), []);
                 Fill((sql, args) => Execute(old, sql, args));
                 Execute(old, $"PRAGMA user_version = {counted}", []);
             }
@@ -169,6 +180,8 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
             AssertPagesAgree(catalog);
         }
     }
+
+    private static string NotUpperCased(string statement) => statement.Replace("upper(substr(", "(substr(", StringComparison.Ordinal);
 
     /// <summary>A catalog at version 2 (before the list index) and at 3 (before the short pieces), filled, then migrated.</summary>
     [Theory, OnMariaDb]
