@@ -158,6 +158,7 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
     public void AnEmbeddedCatalogMadeBeforeTheIndexCountsItOnFirstOpen(string backend)
     {
         FreshCatalog(backend);
+        Directory.CreateDirectory(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!); // the catalog makes it on its first open, this test opens files first
         foreach (var counted in new[] { 0, 1, 2 })
         {
             var settings = new OnlineSettings { EmbeddedDatabasePath = Path.Combine(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!, $"counted-{counted}.db") };
