@@ -181,7 +181,12 @@ public static class LevelFile
         }
     }
 
-    internal static byte[] Decompress(byte[] file) => Decompress(file, pooled: false, out _);
+    internal static byte[] Decompress(byte[] file)
+    {
+        // The buffer is sized by the stated length, a guess: a file of several members outgrows it.
+        var buffer = Decompress(file, pooled: false, out var length);
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
+    }
 
     /// <summary>The decompressed bytes: exactly, or the first <paramref name="length"/> bytes of a buffer rented from the shared pool.</summary>
     private static byte[] Decompress(byte[] file, bool pooled, out int length)

@@ -168,6 +168,9 @@ public class LevelFileReaderTests
         var split = text.Length - 3;
         var file = LevelFile.Compress(text.AsSpan(0, split)).Concat(LevelFile.Compress(text.AsSpan(split))).ToArray();
         Assert.Equal(Describe(Example()), Describe(LevelFile.Read(file)));
+        using var dir = new TempDirectory();
+        File.WriteAllBytes(dir.File("two.lvl"), file);
+        Assert.Equal(text, LevelFile.ReadText(dir.File("two.lvl")));
     }
 
     [Fact]
