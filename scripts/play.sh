@@ -14,8 +14,9 @@ if ! ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'; then
   fi
 fi
 
-dotnet build Zindral.sln -c Release -nologo -v q
-# The game itself precompiled (ReadyToRun), as it ships: the first level load skips most of the JIT.
+# The local stack's server, and the game itself precompiled (ReadyToRun) as it ships: the first
+# level load skips most of the JIT.
+dotnet build src/Zindral.Server -c Release -nologo -v q
 case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
 dotnet publish src/Zindral.Desktop -c Release -r "$rid" -o out/zindral -nologo -v q
 

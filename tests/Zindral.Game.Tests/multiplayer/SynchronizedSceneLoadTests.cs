@@ -9,15 +9,6 @@ public sealed class SynchronizedSceneLoadTests : IAsyncLifetime
 {
     private LocalRoomService rooms = null!;
 
-    /// <summary>The master's own device; only what it was asked to load matters here.</summary>
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public string ActiveSceneName { get; private set; } = "Lobby";
-        public void LoadScene(string sceneName) => ActiveSceneName = sceneName;
-        public bool IsLoading => false;
-        public float Progress => 1f;
-    }
-
     public async Task InitializeAsync()
     {
         rooms = await LocalRoomService.StartAsync();
@@ -37,7 +28,8 @@ public sealed class SynchronizedSceneLoadTests : IAsyncLifetime
     [Fact]
     public void AFollowerLoadsTheMastersSceneThroughTheEngine()
     {
-        var masterLoader = new RecordingLoader();
+        // The master's own device: only what it was asked to load matters here.
+        var masterLoader = new RecordingSceneLoader("Lobby");
         var master = Connect("master", masterLoader);
         Assert.True(master.CreateRoom(new RoomOptions { MaxPlayers = 2 }));
         Until(() => master.InRoom);
