@@ -28,8 +28,7 @@ public static partial class CatalogListIndex
     /// <summary>The tables and their triggers; each statement may run again.</summary>
     public static IReadOnlyList<string> CreatePieces(Dialect d)
     {
-        // A name that changes only in case compares equal on the server: compare the bytes there.
-        var renamed = "OLD.ID <> NEW.ID OR " + (d == Dialect.MariaDb ? "CAST(OLD.NAME AS BINARY) <> CAST(NEW.NAME AS BINARY)" : "OLD.NAME <> NEW.NAME");
+        var renamed = Renamed(d);
         var moved = "OLD.STARS <> NEW.STARS OR (OLD.CNT_SCORE = 0) <> (NEW.CNT_SCORE = 0) OR OLD.ID_CREATOR <> NEW.ID_CREATOR";
         return
         [

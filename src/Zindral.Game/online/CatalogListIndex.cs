@@ -17,6 +17,7 @@ namespace Zindral.Game.Online;
 /// two positions hold the name's last two and last one characters, so a mask of one or two
 /// characters is the start of some piece). Pieces compare as the names do (case-insensitively).</item>
 /// <item>LEVEL_PIECES and LEVEL_PIECE_RUNS: the short pieces counted along the top order (CatalogListIndex.Pieces.cs).</item>
+/// <item>LEVEL_TRIGRAMS: each name's three-character pieces in the top order (CatalogListIndex.Trigrams.cs).</item>
 /// </list>
 /// </summary>
 public static partial class CatalogListIndex
@@ -28,7 +29,8 @@ public static partial class CatalogListIndex
     public const int IndexedNameLength = 255;
 
     /// <summary>The index's tables, read by the catalog's account.</summary>
-    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS", "LEVEL_PIECES", "LEVEL_PIECE_RUNS"];
+    public static readonly IReadOnlyList<string> Tables = ["LEVEL_ID_BLOCKS", "LEVEL_TOP_STARS", "LEVEL_TOP_GROUPS", "LEVEL_TOP_BLOCKS", "LEVEL_NGRAMS", "NGRAM_POSITIONS", "LEVEL_PIECES", "LEVEL_PIECE_RUNS",
+        "LEVEL_TRIGRAMS"];
 
     private static readonly string[] IdBlockKey = ["BLOCK"];
     private static readonly string[] TopStarsKey = ["STARS"];
@@ -59,13 +61,18 @@ public static partial class CatalogListIndex
                 [.. Counts(d, "OLD", remove: true, top: true), .. Counts(d, "NEW", remove: false, top: true)]),
             ("OLD.ID <> NEW.ID OR OLD.ID_CREATOR <> NEW.ID_CREATOR",
                 [.. Counts(d, "OLD", remove: true, top: false), .. Counts(d, "NEW", remove: false, top: false)]),
-            // A name that changes only in case compares equal on the server; its pieces would still be right,
-            // but one that gains a trailing space would not: compare the bytes there.
-            ("OLD.ID <> NEW.ID OR " + (d == Dialect.MariaDb ? "CAST(OLD.NAME AS BINARY) <> CAST(NEW.NAME AS BINARY)" : "OLD.NAME <> NEW.NAME"),
-                [RemovePieces("OLD"), AddPieces(d, "NEW")]),
+            (Renamed(d), [RemovePieces("OLD"), AddPieces(d, "NEW")]),
         ]),
         .. UserTriggers(d),
     ];
+
+    /// <summary>
+    /// The condition of an UPDATE trigger that the level's pieces change. A name that changes only in
+    /// case compares equal on the server; its pieces would still be right, but one that gains a
+    /// trailing space would not: compare the bytes there.
+    /// </summary>
+    private static string Renamed(Dialect d) =>
+        "OLD.ID <> NEW.ID OR " + (d == Dialect.MariaDb ? "CAST(OLD.NAME AS BINARY) <> CAST(NEW.NAME AS BINARY)" : "OLD.NAME <> NEW.NAME");
 
     private static readonly string[] UserTriggerNames = ["USERS_INDEX_INSERT", "USERS_INDEX_DELETE", "USERS_INDEX_UPDATE"];
 

@@ -110,6 +110,9 @@ public sealed partial class SqlCatalog
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
                             "WHERE " + filter + TopOrder + Window, [.. pieces.args, .. masked]);
+                // A long mask's rarest piece holds every name it matches: reading only those, in the top order, passes over fewer misses.
+                if (byIndex && IsLongMask(levelNameMask))
+                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
                 if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))
                     return PieceSeek(connection, transaction, levelNameMask, filter, masked[0], levelFrom, count);
@@ -256,13 +259,13 @@ public sealed partial class SqlCatalog
     /// name mask too), then only the page's rows are read, in the same order. Deep pages and masks
     /// that match little then cost an index scan instead of a row read per level passed over.
     /// </summary>
-    private string Page(string filter, string order)
-    {
-        var inOrder = backend.JoinInOrder;
-        var ids = "SELECT " + inOrder + "LEVELS.ID AS PAGE_ID " + Joined + filter + order + Window;
-        return "SELECT " + inOrder + ListColumns + "FROM (" + ids + ") AS PAGE " +
-               "INNER JOIN LEVELS ON LEVELS.ID = PAGE.PAGE_ID INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " + order;
-    }
+    private string Page(string filter, string order) =>
+        PageOf("SELECT " + backend.JoinInOrder + "LEVELS.ID AS PAGE_ID " + Joined + filter + order + Window, order);
+
+    /// <summary>The rows of the page whose ids (PAGE_ID) <paramref name="ids"/> picks, in <paramref name="order"/>.</summary>
+    private string PageOf(string ids, string order) =>
+        "SELECT " + backend.JoinInOrder + ListColumns + "FROM (" + ids + ") AS PAGE " +
+        "INNER JOIN LEVELS ON LEVELS.ID = PAGE.PAGE_ID INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " + order;
 
     private static object[]? Row(DbConnection connection, DbTransaction transaction, string sql, params SqlArg[] args)
     {

@@ -17,13 +17,17 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     private static readonly string[] schema =
         ["PRAGMA journal_mode = WAL", .. CatalogSchema.All(CatalogSchema.Dialect.Sqlite), .. CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite),
-         .. CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite)];
+         .. CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite), .. CatalogListIndex.CreateTrigrams(CatalogSchema.Dialect.Sqlite)];
 
     /// <summary>
     /// PRAGMA user_version of a file whose list index has been counted from its rows: 1 the page counts
-    /// and name pieces, 2 the short pieces along the top order, 3 both kinds of pieces upper-cased.
+    /// and name pieces, 2 the short pieces along the top order, 3 both kinds of pieces upper-cased,
+    /// 4 the three-character pieces in the top order.
     /// </summary>
-    private const int IndexedVersion = 3;
+    private const int IndexedVersion = 4;
+
+    /// <summary>The version from which the page counts and the pieces of LEVEL_NGRAMS and LEVEL_PIECES are as this catalog writes them.</summary>
+    private const int PiecesUpperCasedVersion = 3;
 
     /// <summary>The triggers that write name pieces, as the files before version 3 wrote them (not upper-cased).</summary>
     private const string PieceTriggers = "name LIKE 'LEVELS!_INDEX!_%' ESCAPE '!' OR name LIKE 'LEVELS!_PIECES!_%' ESCAPE '!'";
@@ -95,9 +99,13 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
             counted = Convert.ToInt64(version.ExecuteScalar());
         }
         if (counted >= IndexedVersion) return;
-        if (counted >= 1) RecreatePieceTriggers(connection, transaction);
-        foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
-        foreach (var statement in CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        if (counted < PiecesUpperCasedVersion)
+        {
+            if (counted >= 1) RecreatePieceTriggers(connection, transaction);
+            foreach (var statement in CatalogListIndex.Rebuild(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+            foreach (var statement in CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
+        }
+        foreach (var statement in CatalogListIndex.RebuildTrigrams(CatalogSchema.Dialect.Sqlite)) Execute(connection, statement, transaction);
         Execute(connection, $"PRAGMA user_version = {IndexedVersion}", transaction);
         transaction.Commit();
     }

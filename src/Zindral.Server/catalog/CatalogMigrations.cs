@@ -24,5 +24,7 @@ public static class CatalogMigrations
         new(4, "list index: short name pieces counted along the top order; user triggers that join their counts",
             [.. CatalogListIndex.CreatePieces(CatalogSchema.Dialect.MariaDb), .. CatalogListIndex.RebuildPieces(CatalogSchema.Dialect.MariaDb),
              .. CatalogListIndex.RecreateUserTriggers(CatalogSchema.Dialect.MariaDb)]),
+        new(5, "list index: three-character name pieces in the top order",
+            [.. CatalogListIndex.CreateTrigrams(CatalogSchema.Dialect.MariaDb), .. CatalogListIndex.RebuildTrigrams(CatalogSchema.Dialect.MariaDb)]),
     ];
 }

@@ -155,7 +155,8 @@ public sealed class CatalogBench : IBench
             output.WriteLine($"  {"user row of a new player",-28} direct p50 {joined.p50,7:0.000} ms  x{joined.p50 / baseline.p50:0.0} the PK select");
 
             output.WriteLine($"  plans ({title}):");
-            foreach (var (what, order, from, mask) in new[] { ("recent", Recent, 50_000, ""), ("top", Top, 50_000, ""), ("own", Own, 0, ""), ("random", DatabaseController.SearchType.Random, 0, ""), ("mask", Mask, 0, "zzz"), ("mask e", Mask, 50_000, "e"), ("old", Old, 50_000, "") })
+            foreach (var (what, order, from, mask) in new[] { ("recent", Recent, 50_000, ""), ("top", Top, 50_000, ""), ("own", Own, 0, ""), ("random", DatabaseController.SearchType.Random, 0, ""), ("mask", Mask, 0, "zzz"), ("mask e", Mask, 50_000, "e"),
+                         ("mask castle", Mask, 5_000, "castle"), ("old", Old, 50_000, "") })
                 foreach (var line in direct.ExplainList(7, from, from + 19, order, mask))
                     output.WriteLine($"    {what}: {line}");
         }

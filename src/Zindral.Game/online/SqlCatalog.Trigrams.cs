@@ -1,0 +1,61 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text;
+
+namespace Zindral.Game.Online;
+
+/// <summary>
+/// Pages of a long name mask (four characters or more) whose pieces many names hold: every name
+/// the mask matches holds each of its three-character pieces, so the page is read from the levels
+/// of the rarest one alone, in the top order (<see cref="CatalogListIndex.CreateTrigrams"/>). The
+/// mask's LIKE is still checked on each of them, so the pieces only narrow what is read.
+/// </summary>
+public sealed partial class SqlCatalog
+{
+    /// <summary>The most pieces of a mask whose counts are compared to find the rarest (spread over the mask).</summary>
+    private const int ComparedTrigrams = 8;
+
+    private const string TrigramOrder = "ORDER BY LEVEL_TRIGRAMS.STARS DESC, LEVEL_TRIGRAMS.CNT_SCORE DESC, LEVEL_TRIGRAMS.ID_LEVEL ASC ";
+
+    /// <summary>True when the mask is longer than the pieces counted along the top order.</summary>
+    private static bool IsLongMask(string? levelNameMask) =>
+        (levelNameMask ?? "").ToUpperInvariant().EnumerateRunes().Count() > CatalogListIndex.ShortMaskLength;
+
+    /// <summary>
+    /// The page of a long mask from the listed levels of its rarest three-character piece, in the top
+    /// order: the mask is checked on the names LEVEL_TRIGRAMS_TOP holds, so the rows passed over are
+    /// read from that index alone, and only the page's rows from LEVELS.
+    /// </summary>
+    private (string sql, SqlArg[] args) TrigramPage(DbConnection connection, DbTransaction transaction, string levelNameMask, string filter, SqlArg[] masked)
+    {
+        var condition = MaskPiece(RarestTrigram(connection, transaction, levelNameMask), out var piece, "@trigram", "LEVEL_TRIGRAMS.PIECE");
+        var onCopy = filter.Replace("LEVELS.NAME", "LEVEL_TRIGRAMS.NAME", StringComparison.Ordinal); // the same check on the name's copy
+        var ids = "SELECT LEVEL_TRIGRAMS.ID_LEVEL AS PAGE_ID FROM LEVEL_TRIGRAMS WHERE " + condition + " AND LEVEL_TRIGRAMS.LISTED = 1 AND " + onCopy +
+                  TrigramOrder + Window;
+        return (PageOf(ids, TopOrder), [piece, .. masked]);
+    }
+
+    /// <summary>
+    /// The three-character piece of the mask that the fewest listed levels hold, by the counts of
+    /// LEVEL_PIECE_RUNS (a sum over the piece's runs, a few hundred rows at most).
+    /// </summary>
+    private string RarestTrigram(DbConnection connection, DbTransaction transaction, string levelNameMask)
+    {
+        var runes = levelNameMask.ToUpperInvariant().EnumerateRunes().ToArray();
+        var starts = runes.Length - CatalogListIndex.TrigramLength + 1;
+        var pieces = Enumerable.Range(0, Math.Min(starts, ComparedTrigrams))
+            .Select(i => Text(runes, starts <= ComparedTrigrams ? i : i * (starts - 1) / (ComparedTrigrams - 1), CatalogListIndex.TrigramLength))
+            .Distinct(StringComparer.Ordinal).ToArray();
+        if (pieces.Length == 1) return pieces[0];
+        var counts = new StringBuilder("SELECT ");
+        var args = new SqlArg[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+            counts.Append(i == 0 ? "" : ", ").Append("(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS WHERE ")
+                .Append(MaskPiece(pieces[i], out args[i], "@piece" + i)).Append(')');
+        var found = Row(connection, transaction, counts.ToString(), args)!;
+        var rarest = 0;
+        for (var i = 1; i < found.Length; i++)
+            if (Convert.ToInt64(found[i], CultureInfo.InvariantCulture) < Convert.ToInt64(found[rarest], CultureInfo.InvariantCulture)) rarest = i;
+        return pieces[rarest];
+    }
+}
