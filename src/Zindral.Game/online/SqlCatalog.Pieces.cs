@@ -22,17 +22,17 @@ public sealed partial class SqlCatalog
         Convert.ToInt64(SQLExecuteReturnString("SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS WHERE " + MaskPiece(levelNameMask, out var piece), piece),
             CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// The condition that <paramref name="column"/> (a PIECE of LEVEL_PIECE_RUNS or LEVEL_TRIGRAMS)
-    /// is the piece of a short mask or of one piece of a mask, and its argument, named <paramref name="name"/>.
-    /// </summary>
-    private string MaskPiece(string levelNameMask, out SqlArg piece, string name = "@piece", string column = "PIECE")
+    /// <summary>The condition on LEVEL_PIECE_RUNS.PIECE that picks a short mask's piece, and its argument.</summary>
+    private string MaskPiece(string levelNameMask, out SqlArg piece) => "PIECE = " + PieceKeyOf(levelNameMask, "@piece", out piece);
+
+    /// <summary>The key of a piece of a mask as the piece tables hold it (an expression of the argument <paramref name="name"/>).</summary>
+    private string PieceKeyOf(string text, string name, out SqlArg piece)
     {
-        var text = levelNameMask.ToUpperInvariant();
-        piece = SqlArg.Text(name, text);
-        if (backend.Dialect == CatalogSchema.Dialect.Sqlite) return $"{column} = {name}"; // compared in the column's collation
-        return $"{column} = CONVERT(" + CatalogListIndex.PieceKey(backend.Dialect, $"CONVERT({name} USING utf8mb4) COLLATE utf8mb4_unicode_ci", "1",
-            text.EnumerateRunes().Count().ToString(CultureInfo.InvariantCulture)) + " USING ascii) COLLATE ascii_bin";
+        var upper = text.ToUpperInvariant();
+        piece = SqlArg.Text(name, upper);
+        if (backend.Dialect == CatalogSchema.Dialect.Sqlite) return name; // compared in the column's collation
+        return "CONVERT(" + CatalogListIndex.PieceKey(backend.Dialect, $"CONVERT({name} USING utf8mb4) COLLATE utf8mb4_unicode_ci", "1",
+            upper.EnumerateRunes().Count().ToString(CultureInfo.InvariantCulture)) + " USING ascii) COLLATE ascii_bin";
     }
 
     /// <summary>

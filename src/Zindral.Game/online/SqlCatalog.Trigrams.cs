@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Text;
 
 namespace Zindral.Game.Online;
 
@@ -28,16 +27,17 @@ public sealed partial class SqlCatalog
     /// </summary>
     private (string sql, SqlArg[] args) TrigramPage(DbConnection connection, DbTransaction transaction, string levelNameMask, string filter, SqlArg[] masked)
     {
-        var condition = MaskPiece(RarestTrigram(connection, transaction, levelNameMask), out var piece, "@trigram", "LEVEL_TRIGRAMS.PIECE");
         var onCopy = filter.Replace("LEVELS.NAME", "LEVEL_TRIGRAMS.NAME", StringComparison.Ordinal); // the same check on the name's copy
-        var ids = "SELECT LEVEL_TRIGRAMS.ID_LEVEL AS PAGE_ID FROM LEVEL_TRIGRAMS WHERE " + condition + " AND LEVEL_TRIGRAMS.LISTED = 1 AND " + onCopy +
-                  TrigramOrder + Window;
-        return (PageOf(ids, TopOrder), [piece, .. masked]);
+        var ids = "SELECT LEVEL_TRIGRAMS.ID_LEVEL AS PAGE_ID FROM LEVEL_TRIGRAMS WHERE LEVEL_TRIGRAMS.PIECE = @trigram AND LEVEL_TRIGRAMS.LISTED = 1 AND " +
+                  onCopy + TrigramOrder + Window;
+        return (PageOf(ids, TopOrder), [SqlArg.Text("@trigram", RarestTrigram(connection, transaction, levelNameMask)), .. masked]);
     }
 
     /// <summary>
-    /// The three-character piece of the mask that the fewest listed levels hold, by the counts of
-    /// LEVEL_PIECE_RUNS (a sum over the piece's runs, a few hundred rows at most).
+    /// The key of the three-character piece of the mask that the fewest listed levels hold, by the
+    /// counts of LEVEL_PIECE_RUNS (a sum over the piece's runs, a few hundred rows at most). The keys
+    /// are worked out once, in a table of their own: the server would work out a key given as an
+    /// expression again for every row it compares with it.
     /// </summary>
     private string RarestTrigram(DbConnection connection, DbTransaction transaction, string levelNameMask)
     {
@@ -46,16 +46,10 @@ public sealed partial class SqlCatalog
         var pieces = Enumerable.Range(0, Math.Min(starts, ComparedTrigrams))
             .Select(i => Text(runes, starts <= ComparedTrigrams ? i : i * (starts - 1) / (ComparedTrigrams - 1), CatalogListIndex.TrigramLength))
             .Distinct(StringComparer.Ordinal).ToArray();
-        if (pieces.Length == 1) return pieces[0];
-        var counts = new StringBuilder("SELECT ");
         var args = new SqlArg[pieces.Length];
-        for (var i = 0; i < pieces.Length; i++)
-            counts.Append(i == 0 ? "" : ", ").Append("(SELECT COALESCE(SUM(LISTED), 0) FROM LEVEL_PIECE_RUNS WHERE ")
-                .Append(MaskPiece(pieces[i], out args[i], "@piece" + i)).Append(')');
-        var found = Row(connection, transaction, counts.ToString(), args)!;
-        var rarest = 0;
-        for (var i = 1; i < found.Length; i++)
-            if (Convert.ToInt64(found[i], CultureInfo.InvariantCulture) < Convert.ToInt64(found[rarest], CultureInfo.InvariantCulture)) rarest = i;
-        return pieces[rarest];
+        var keys = string.Join(" UNION ALL ", pieces.Select((p, i) => "SELECT " + PieceKeyOf(p, "@piece" + i, out args[i]) + " AS PIECE"));
+        return Convert.ToString(Row(connection, transaction,
+            "SELECT K.PIECE FROM (" + keys + ") AS K LEFT JOIN LEVEL_PIECE_RUNS ON LEVEL_PIECE_RUNS.PIECE = K.PIECE " +
+            "GROUP BY K.PIECE ORDER BY COALESCE(SUM(LEVEL_PIECE_RUNS.LISTED), 0) LIMIT 1", args)![0], CultureInfo.InvariantCulture)!;
     }
 }

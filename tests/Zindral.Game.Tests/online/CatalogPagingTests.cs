@@ -56,7 +56,7 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
         });
     }
 
-    private static void Insert(Func<string, SqlArg[], int> execute, string into, int count, Func<int, SqlArg[]> row)
+    internal static void Insert(Func<string, SqlArg[], int> execute, string into, int count, Func<int, SqlArg[]> row)
     {
         const int batch = 200;
         for (var start = 0; start < count; start += batch)
@@ -151,15 +151,15 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
 
     /// <summary>
     /// A file made before the list index (user_version 0), one made with its page counts and name
-    /// pieces but before the short pieces (1), and one whose triggers wrote the pieces as the names
-    /// are, not upper-cased (2).
+    /// pieces but before the short pieces (1), one whose triggers wrote the pieces as the names
+    /// are, not upper-cased (2), and one made before the three-character pieces in the top order (3).
     /// </summary>
     [Theory, OnSqlite]
     public void AnEmbeddedCatalogMadeBeforeTheIndexCountsItOnFirstOpen(string backend)
     {
         FreshCatalog(backend);
         Directory.CreateDirectory(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!); // the catalog makes it on its first open, this test opens files first
-        foreach (var counted in new[] { 0, 1, 2 })
+        foreach (var counted in new[] { 0, 1, 2, 3 })
         {
             var settings = new OnlineSettings { EmbeddedDatabasePath = Path.Combine(Path.GetDirectoryName(Settings.EmbeddedDatabasePath)!, $"counted-{counted}.db") };
             using (var old = new SqliteConnection($"Data Source={settings.EmbeddedDatabasePath}"))
@@ -169,9 +169,9 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
                 old.Open();
                 foreach (var statement in CatalogSchema.All(CatalogSchema.Dialect.Sqlite)) Execute(old, statement, []);
                 if (counted >= 1)
-                    foreach (var statement in CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)) Execute(old, NotUpperCased(statement), []);
+                    foreach (var statement in CatalogListIndex.Create(CatalogSchema.Dialect.Sqlite)) Execute(old, AsWrittenAt(counted, statement), []);
                 if (counted >= 2)
-                    foreach (var statement in CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite)) Execute(old, NotUpperCased(statement), []);
+                    foreach (var statement in CatalogListIndex.CreatePieces(CatalogSchema.Dialect.Sqlite)) Execute(old, AsWrittenAt(counted, statement), []);
                 Fill((sql, args) => Execute(old, sql, args));
                 Execute(old, $"PRAGMA user_version = {counted}", []);
             }
@@ -182,14 +182,19 @@ public class CatalogPagingTests(CatalogDatabases databases) : CatalogTestBase(da
         }
     }
 
-    private static string NotUpperCased(string statement) => statement.Replace("upper(substr(", "(substr(", StringComparison.Ordinal);
+    // Before version 3 the triggers wrote the pieces as the names are, not upper-cased.
+    private static string AsWrittenAt(int counted, string statement) =>
+        counted >= 3 ? statement : statement.Replace("upper(substr(", "(substr(", StringComparison.Ordinal);
 
-    /// <summary>A catalog at version 2 (before the list index) and at 3 (before the short pieces), filled, then migrated.</summary>
+    /// <summary>
+    /// A catalog at version 2 (before the list index), at 3 (before the short pieces) and at 4 (before
+    /// the three-character pieces in the top order), filled, then migrated.
+    /// </summary>
     [Theory, OnMariaDb]
     public async Task AServerCatalogMadeBeforeTheIndexIsCountedByItsMigration(string backend)
     {
         Assert.Equal(CatalogDatabases.MariaDb, backend);
-        foreach (var version in new[] { 2, 3 }) await MigrateFilledCatalog(version);
+        foreach (var version in new[] { 2, 3, 4 }) await MigrateFilledCatalog(version);
     }
 
     private async Task MigrateFilledCatalog(int version)
