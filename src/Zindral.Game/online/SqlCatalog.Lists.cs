@@ -110,8 +110,9 @@ public sealed partial class SqlCatalog
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
                             "WHERE " + filter + TopOrder + Window, [.. pieces.args, .. masked]);
-                // A long mask's rarest piece holds every name it matches: reading only those, in the top order, passes over fewer misses.
-                if (byIndex && IsLongMask(levelNameMask))
+                // Past the first page of a long mask, its rarest piece's levels are fewer to pass over than the top order's
+                // (at the first page, reading the top order until the page is full is quicker than finding that piece).
+                if (byIndex && levelFrom > 0 && IsLongMask(levelNameMask))
                     return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
                 if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))

@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Zindral.Game.Online;
 
 /// <summary>
-/// Pages of a long name mask (four characters or more) whose pieces many names hold: every name
-/// the mask matches holds each of its three-character pieces, so the page is read from the levels
-/// of the rarest one alone, in the top order (<see cref="CatalogListIndex.CreateTrigrams"/>). The
+/// Pages past the first of a long name mask (four characters or more) whose pieces many names
+/// hold: every name the mask matches holds each of its three-character pieces, so the page is read
+/// from the levels of the rarest one alone, in the top order (<see cref="CatalogListIndex.CreateTrigrams"/>). The
 /// mask's LIKE is still checked on each of them, so the pieces only narrow what is read.
 /// </summary>
 public sealed partial class SqlCatalog

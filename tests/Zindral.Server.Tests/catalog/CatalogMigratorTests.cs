@@ -52,6 +52,7 @@ public sealed class CatalogMigratorTests : IDisposable
         // the list index is kept by its triggers, which run as the migration account, and only read by the game's
         await Execute(connection, "INSERT INTO LEVELS (ID, NAME, ID_CREATOR, PATH) VALUES (1, 'Castle', 1, '1_Castle.txt')");
         Assert.Equal("1 6", await Scalar(connection, "SELECT CONCAT((SELECT SUM(LISTED) FROM LEVEL_ID_BLOCKS), ' ', (SELECT COUNT(*) FROM LEVEL_NGRAMS))"));
+        Assert.Equal("4 4", await Scalar(connection, "SELECT CONCAT(COUNT(*), ' ', SUM(LISTED)) FROM LEVEL_TRIGRAMS")); // CAS AST STL TLE
         await Execute(connection, "DELETE FROM LEVELS");
         await Execute(connection, "DELETE FROM USERS");
 
@@ -66,6 +67,7 @@ public sealed class CatalogMigratorTests : IDisposable
                      "GRANT SELECT ON USERS TO CURRENT_USER",
                      "UPDATE LEVEL_TOP_GROUPS SET LISTED = LISTED + 1",
                      "DELETE FROM LEVEL_NGRAMS",
+                     "UPDATE LEVEL_TRIGRAMS SET LISTED = 1",
                  })
         {
             var e = await Assert.ThrowsAsync<MySqlException>(() => Execute(connection, ddl));
