@@ -106,14 +106,15 @@ public sealed partial class SqlCatalog
             case DatabaseController.SearchType.Mask:
                 SqlArg[] masked = [SqlArg.Text("@pattern", mask), .. window];
                 var filter = byIndex ? MaskFilter() : backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
+                // Past the first page of a long mask its rarest piece's levels, read in the top order up to the page, are
+                // never more than the candidates below would read and sort (at the first page, reading the top order
+                // until the page is full, or those candidates, is quicker than finding that piece).
+                if (byIndex && levelFrom > 0 && IsLongMask(levelNameMask))
+                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 if (byIndex && FewNamesHold(connection, transaction, levelNameMask) is { } pieces)
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
                             "WHERE " + filter + TopOrder + Window, [.. pieces.args, .. masked]);
-                // Past the first page of a long mask, its rarest piece's levels are fewer to pass over than the top order's
-                // (at the first page, reading the top order until the page is full is quicker than finding that piece).
-                if (byIndex && levelFrom > 0 && IsLongMask(levelNameMask))
-                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
                 if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))
                     return PieceSeek(connection, transaction, levelNameMask, filter, masked[0], levelFrom, count);
