@@ -75,13 +75,16 @@ public sealed class NetworkView
     internal bool TryGetHandler(string method, out Registration registration) => _handlers.TryGetValue(method, out registration);
 
     /// <summary>Whether the rule admits this sender now: the owner is fixed, the master client is the room's current one.</summary>
-    internal bool Admits(in Registration registration, int senderActorNumber) => registration.From switch
+    internal bool Admits(in Registration registration, int senderActorNumber)
     {
-        _ when registration.Custom is { } admits => admits(senderActorNumber),
-        RpcSender.Anyone => true,
-        RpcSender.Owner when !IsRoomObject => senderActorNumber == OwnerActorNumber,
-        _ => _client.CurrentRoom is { } room && senderActorNumber == room.MasterClientId,
-    };
+        if (registration.Custom is { } admits) return admits(senderActorNumber);
+        return registration.From switch
+        {
+            RpcSender.Anyone => true,
+            RpcSender.Owner when !IsRoomObject => senderActorNumber == OwnerActorNumber,
+            _ => _client.CurrentRoom is { } room && senderActorNumber == room.MasterClientId,
+        };
+    }
 
     internal readonly record struct Registration(RpcHandler Handler, RpcSender From, Func<int, bool>? Custom);
 
