@@ -124,31 +124,21 @@ public sealed class RpcSenderTests
         using var raw = JoinScript(room);
         var bobActor = room.Bob.Client.LocalActorNumber;
 
-        // A call as the service relays it, claiming Bob sent it: the service takes no such request.
-        raw.Send(new WireWriter().Start(MessageCode.RpcReceived).Int(bobActor).Int(viewId).String("Steer", ProtocolLimits.MaxNameBytes).Byte(0));
-        bed.Until(() => room.All.All(c => c.Client.CurrentRoom!.Players.All(p => p.NickName != "raw" || p.IsInactive)), "the script loses its place");
-        bed.For(0.1);
-        Assert.All(room.CallsOn(viewId), calls => Assert.Empty(calls));
-
-        // Bob's own call still steers his character.
-        Assert.True(room.Bob.Client.GetView(viewId)!.Rpc("Steer", RpcTarget.All));
-        bed.Until(() => room.CallsOn(viewId).All(calls => calls.Length == 1), "Bob's call runs");
-    }
-
-    [Fact]
-    public async Task AScriptedCallCarriesTheActorNumberOfItsConnection()
-    {
-        await using var bed = await RoomTestBed.StartAsync();
-        var room = ThreePlayersWithTwoObjects(bed);
-        var viewId = ViewOf(room.Ann, "Player");
-        using var raw = JoinScript(room);
-
-        // The script sends Bob's actor number where a forger would hope the sender goes: as the call's argument.
-        var bobActor = room.Bob.Client.LocalActorNumber;
+        // Bob's actor number where a forger would hope the sender goes: among the call's values.
         raw.Send(new WireWriter().Start(MessageCode.Rpc).Byte((byte)RpcTarget.Others).Int(viewId)
             .String("Hit", ProtocolLimits.MaxNameBytes).Byte(1).Value(bobActor));
         bed.Until(() => room.CallsOn(viewId).All(calls => calls.Length == 1), "the script's hit runs");
         Assert.All(room.CallsOn(viewId), calls => Assert.Equal(["Hit from raw"], calls));
+
+        // A call as the service relays it, claiming Bob sent it: the service takes no such request.
+        raw.Send(new WireWriter().Start(MessageCode.RpcReceived).Int(bobActor).Int(viewId).String("Steer", ProtocolLimits.MaxNameBytes).Byte(0));
+        bed.Until(() => room.All.All(c => c.Client.CurrentRoom!.Players.All(p => p.NickName != "raw" || p.IsInactive)), "the script loses its place");
+        bed.For(0.1);
+        Assert.All(room.CallsOn(viewId), calls => Assert.Equal(["Hit from raw"], calls));
+
+        // Bob's own call still steers his character.
+        Assert.True(room.Bob.Client.GetView(viewId)!.Rpc("Steer", RpcTarget.All));
+        bed.Until(() => room.CallsOn(viewId).All(calls => calls.Length == 2), "Bob's call runs");
     }
 
     /// <summary>A player of the room that speaks the protocol by hand, the way a cheat's script would.</summary>
