@@ -10,7 +10,7 @@ namespace Zindral.Net;
 public sealed class NetworkView
 {
     private readonly RoomClient _client;
-    private readonly Dictionary<string, RpcHandler> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Registration> _handlers = new(StringComparer.Ordinal);
 
     internal NetworkView(RoomClient client, int viewId, string templateName, int ownerActorNumber)
     {
@@ -47,8 +47,21 @@ public sealed class NetworkView
         return Smoother;
     }
 
-    /// <summary>Registers the handler run when a remote call of this name arrives for this object.</summary>
-    public void OnRpc(string method, RpcHandler handler) => _handlers[method] = handler;
+    /// <summary>Registers the handler run when a remote call of this name arrives for this object, from anyone.</summary>
+    public void OnRpc(string method, RpcHandler handler) => OnRpc(method, RpcSender.Anyone, handler);
+
+    /// <summary>
+    /// Registers the handler run when a remote call of this name arrives for this object from a
+    /// sender the rule admits; a call from anybody else is dropped (and logged once per sender).
+    /// </summary>
+    public void OnRpc(string method, RpcSender from, RpcHandler handler) => _handlers[method] = new(handler, from, null);
+
+    /// <summary>
+    /// As <see cref="OnRpc(string, RpcSender, RpcHandler)"/>, with the receiver's own rule: the
+    /// call runs only when <paramref name="admitsSender"/> holds for the sender's actor number.
+    /// </summary>
+    public void OnRpc(string method, Func<int, bool> admitsSender, RpcHandler handler) =>
+        _handlers[method] = new(handler, RpcSender.Anyone, admitsSender);
 
     public void RemoveRpc(string method) => _handlers.Remove(method);
 
@@ -59,7 +72,21 @@ public sealed class NetworkView
     public bool Rpc(string method, RpcTarget target, params ReadOnlySpan<NetValue> args) =>
         _client.SendRpc(this, method, target, args);
 
-    internal bool TryGetHandler(string method, out RpcHandler handler) => _handlers.TryGetValue(method, out handler!);
+    internal bool TryGetHandler(string method, out Registration registration) => _handlers.TryGetValue(method, out registration);
+
+    /// <summary>Whether the rule admits this sender now: the owner is fixed, the master client is the room's current one.</summary>
+    internal bool Admits(in Registration registration, int senderActorNumber)
+    {
+        if (registration.Custom is { } admits) return admits(senderActorNumber);
+        return registration.From switch
+        {
+            RpcSender.Anyone => true,
+            RpcSender.Owner when !IsRoomObject => senderActorNumber == OwnerActorNumber,
+            _ => _client.CurrentRoom is { } room && senderActorNumber == room.MasterClientId,
+        };
+    }
+
+    internal readonly record struct Registration(RpcHandler Handler, RpcSender From, Func<int, bool>? Custom);
 
     public override string ToString() => $"view {ViewId} '{TemplateName}' owner {OwnerActorNumber}";
 }

@@ -184,6 +184,7 @@ public sealed partial class RoomClient
         if (local is null) throw new ProtocolException("room snapshot without the local player");
 
         _rejoinAfterReconnect = false;
+        _refusedSenders.Clear();
         _room = room;
         _localPlayer = local;
         _state = ClientState.Joined;

@@ -10,6 +10,8 @@ public sealed partial class RoomClient
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly List<NetworkView> _viewList = new();
     private readonly NetValue[] _rpcArgs = new NetValue[ProtocolLimits.MaxRpcArguments];
+    /// <summary>Calls dropped for their sender in this room, by name and sender, each logged once.</summary>
+    private readonly HashSet<(string Method, int Sender)> _refusedSenders = new();
     private string? _viewsRoomName;
     private int _nextViewSub = 1;
     private long _nextStreamTimestamp;
@@ -177,19 +179,37 @@ public sealed partial class RoomClient
             Log?.Warning($"call {method} for view {viewId}, which does not exist here");
             return;
         }
-        if (!view.TryGetHandler(method, out var handler))
+        if (!view.TryGetHandler(method, out var registration))
         {
             Log?.Warning($"call {method} for view {viewId}, which has no such call");
             return;
         }
+        if (!view.Admits(registration, sender))
+        {
+            WarnRefusedSender(view, method, registration, sender);
+            return;
+        }
         try
         {
-            handler(new RpcCall(view, sender, _room?.GetPlayer(sender), new ReadOnlySpan<NetValue>(_rpcArgs, 0, count)));
+            registration.Handler(new RpcCall(view, sender, _room?.GetPlayer(sender), new ReadOnlySpan<NetValue>(_rpcArgs, 0, count)));
         }
         finally
         {
             Array.Clear(_rpcArgs, 0, count);
         }
+    }
+
+    /// <summary>Once per call name and sender in a room: a forged or stale call may come every frame.</summary>
+    private void WarnRefusedSender(NetworkView view, string method, in NetworkView.Registration registration, int sender)
+    {
+        if (!_refusedSenders.Add((method, sender))) return;
+        var rightful = registration switch
+        {
+            { Custom: not null } => "a sender its receiver admits",
+            { From: RpcSender.Owner } => "its owner",
+            _ => "the master client",
+        };
+        Log?.Warning($"call {method} for {view} from actor {sender} dropped: only {rightful} sends it");
     }
 
     private void OnInstantiated(ref WireReader r)

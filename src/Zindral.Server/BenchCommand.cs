@@ -6,7 +6,7 @@ namespace Zindral.Server;
 
 /// <summary>
 /// zindral-server bench rooms [--rooms N] [--clients C] [--rate R] [--seconds S] [--drivers D] [--rounds K]: relay latency
-/// of the room service (p50, p99) and its ratio to a raw LiteNetLib echo measured in the same run, the median of K rounds.
+/// of the room service (p50, p99) and its ratio to a raw LiteNetLib echo (and to a raw fan-out of the same traffic) measured in the same run, the median of K rounds.
 /// zindral-server bench abuse [--seconds N] [--descriptors D]: the attacks on the servers, each against its own
 /// serve process, and whether a player was served throughout.
 /// </summary>
@@ -28,7 +28,8 @@ public static class BenchCommand
             var settings = new RelayBenchSettings(line.GetValue(rooms), line.GetValue(clients), line.GetValue(rate), line.GetValue(seconds), line.GetValue(drivers), line.GetValue(rounds));
             var result = await RelayBench.RunAsync(settings, Console.Out);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ratio relay/echo (median of {result.Rounds.Count} rounds): p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}"));
+                $"ratio relay/echo (median of {result.Rounds.Count} rounds): p50 {result.P50Ratio:0.00}  p99 {result.P99Ratio:0.00}  " +
+                $"relay/fanout: p50 {result.FanOutP50Ratio:0.00}  p99 {result.FanOutP99Ratio:0.00}"));
             return ServerCommands.Ok;
         });
         return command;

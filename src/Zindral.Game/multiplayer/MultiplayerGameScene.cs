@@ -23,12 +23,12 @@ public static class MultiplayerGameScene
     public static LevelLoader Build(Scene scene, GameSceneSettings settings, ShippedContent content, LevelData? level = null)
     {
         var loader = GameSceneBuilder.Build(scene, settings, content, level);
-        Wire(scene, loader);
+        Wire(scene, loader, content.Get().Sprite(GameHud.MarkerSprite));
         return loader;
     }
 
     /// <summary>Adds the room's side to a built game scene; outside Multiplayer mode or a room nothing changes.</summary>
-    public static NetworkGameController? Wire(Scene scene, LevelLoader loader)
+    public static NetworkGameController? Wire(Scene scene, LevelLoader loader, Sprite? markerSprite = null)
     {
         if (GamePrefs.GetMode() != GamePrefs.GameMode.Multiplayer) return null;
         if (NetworkConnectionManager.Instance?.Client is not { InRoom: true } client)
@@ -59,6 +59,7 @@ public static class MultiplayerGameScene
             match.IsRaceMission = () => game.getMission() is GameController.GameMission.FindExit or GameController.GameMission.FindKeysAndExit;
         }
         MatchPanels.Create(match, offers, game);
+        PlayerMarkers.Create(match, markerSprite);
         return match;
     }
 }

@@ -27,7 +27,10 @@ public sealed class CatalogHost(CatalogService catalog, FileServerSettings optio
 
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>(), token => catalog.Sessions.UserOf(token));
         var idle = TimeSpan.FromSeconds(Math.Max(1, options.IdleTimeoutSeconds));
-        var builder = HttpHostBuilder.Create(root, options.HttpUrl, loggers, upload.MaxRequestBytes, Math.Max(1, options.MaxHttpConnections), idle);
+        // The same caps as the file server's HTTP door: one address can't take every place.
+        var budget = ConnectionBudget.For(options, DescriptorLimit.Current(), DescriptorLimit.InUse());
+        var builder = HttpHostBuilder.Create(root, options.HttpUrl, loggers, upload.MaxRequestBytes, budget.HttpBackstop, idle);
+        HttpHostBuilder.LimitConnections(builder, budget.Http, options.MaxConnectionsPerAddress, budget.HttpBackstop);
 
         var app = builder.Build();
         web = app;

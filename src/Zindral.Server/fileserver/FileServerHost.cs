@@ -1,5 +1,4 @@
 using FubarDev.FtpServer;
-using Microsoft.AspNetCore.Connections;
 using FubarDev.FtpServer.AccountManagement;
 using FubarDev.FtpServer.Commands;
 using FubarDev.FtpServer.FileSystem;
@@ -7,7 +6,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
@@ -111,31 +109,8 @@ public sealed class FileServerHost(FileServerSettings options, ILoggerFactory? l
         var upload = new LevelUploadHandler(options, levels, loggers.CreateLogger<LevelUploadHandler>(),
             token => catalog?.Sessions.UserOf(token));
         var downloads = new LevelFileDownloads(levels);
-        // Ours counts an address's share before the door's total, so a flood from one address that
-        // is refused never takes a place of the door; Kestrel's own limit, counted before any of
-        // that, is only a backstop above it.
-        var perAddress = new AddressCounter(ConnectionBudget.PerAddress(budget.Http, options.MaxConnectionsPerAddress), budget.Http);
         var builder = HttpHostBuilder.Create(levels, options.HttpUrl, loggers, upload.MaxRequestBytes, budget.HttpBackstop, IdleTimeout);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.Limits.MaxConcurrentUpgradedConnections = budget.Http;
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
-            {
-                var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
-                if (!perAddress.TryEnter(address)) return;
-                try
-                {
-                    await next(connection);
-                }
-                finally
-                {
-                    perAddress.Exit(address);
-                }
-            }));
-        });
-        // Registered last, so Kestrel binds through it: accepting waits while the backstop's worth of sockets is open.
-        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new BoundedListenerFactory(
-            ActivatorUtilities.CreateInstance<SocketTransportFactory>(services), budget.HttpBackstop));
+        HttpHostBuilder.LimitConnections(builder, budget.Http, options.MaxConnectionsPerAddress, budget.HttpBackstop);
 
         var app = builder.Build();
         web = app;

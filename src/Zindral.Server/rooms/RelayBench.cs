@@ -9,7 +9,9 @@ namespace Zindral.Server.Rooms;
 /// <summary>
 /// Measures how long a remote call takes from one client to the other players of its room through
 /// the room service, against a baseline measured in the same run: a bare LiteNetLib echo server
-/// with the same number of clients sending at the same rate (also two hops through a server).
+/// with the same number of clients sending at the same rate (also two hops through a server). A
+/// bare server that sends each call to the sender's room-mates instead (the relay's traffic, with
+/// no room logic) is measured beside them, to tell the service's own cost from the transport's.
 /// Clients run without background threads, driven by a few threads, so that a thousand of them
 /// fit on one machine; both measurements use the same driving.
 /// </summary>
@@ -28,16 +30,20 @@ public static class RelayBench
         var rounds = new List<RelayBenchRound>();
         for (int round = 1; round <= Math.Max(1, settings.Rounds); round++)
         {
-            var (echo, echoDriven) = await Task.Run(() => MeasureEcho(settings, drivers));
+            var (echo, echoDriven) = await Task.Run(() => MeasureEcho(settings, drivers, fanOut: false));
             log.WriteLine($"round {round} raw echo:   {echo}  ({echoDriven})");
+            var (fan, fanDriven) = await Task.Run(() => MeasureEcho(settings, drivers, fanOut: true));
+            log.WriteLine($"round {round} raw fanout: {fan}  ({fanDriven})");
             var (relay, relayDriven) = await MeasureRelayAsync(settings, drivers);
             log.WriteLine($"round {round} room relay: {relay}  ({relayDriven})");
-            rounds.Add(new RelayBenchRound(echo, relay));
+            rounds.Add(new RelayBenchRound(echo, fan, relay));
             log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"round {round} ratio relay/echo: p50 {rounds[^1].P50Ratio:0.00}  p99 {rounds[^1].P99Ratio:0.00}"));
+                $"round {round} ratio relay/echo: p50 {rounds[^1].P50Ratio:0.00}  p99 {rounds[^1].P99Ratio:0.00}  " +
+                $"relay/fanout: p50 {rounds[^1].FanOutP50Ratio:0.00}  p99 {rounds[^1].FanOutP99Ratio:0.00}"));
         }
         var result = new RelayBenchResult(rounds);
         log.WriteLine($"median raw echo:   {result.Echo}");
+        log.WriteLine($"median raw fanout: {result.FanOut}");
         log.WriteLine($"median room relay: {result.Relay}");
         return result;
     }
@@ -53,20 +59,37 @@ public static class RelayBench
 
     private static int MicrosSince(long start) => (int)(Stopwatch.GetElapsedTime(start).Ticks / 10);
 
-    private static (LatencySummary, string) MeasureEcho(RelayBenchSettings settings, int drivers)
+    /// <summary>The bare server: each call back to its sender, or (<paramref name="fanOut"/>) to the other clients of its group of ClientsPerRoom.</summary>
+    private static (LatencySummary, string) MeasureEcho(RelayBenchSettings settings, int drivers, bool fanOut)
     {
         var serverListener = new EventBasedNetListener();
         var server = new NetManager(serverListener) { UnsyncedEvents = true, UpdateTime = 1, IPv6Enabled = false, AutoRecycle = true };
-        serverListener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
+        int total = settings.Rooms * settings.ClientsPerRoom;
+        // Each client says its index when it connects; its group is the clients next to it.
+        var peers = new NetPeer?[total];
+        serverListener.ConnectionRequestEvent += r =>
+        {
+            int index = r.Data.TryGetInt(out var i) && i >= 0 && i < total ? i : -1;
+            if (index < 0) r.Reject();
+            else if (r.Accept() is { } peer) { peer.Tag = index; Volatile.Write(ref peers[index], peer); }
+        };
         serverListener.NetworkReceiveEvent += (peer, reader, _, method) =>
-            peer.Send(reader.RawData, reader.Position, reader.AvailableBytes, method);
+        {
+            if (!fanOut)
+            {
+                peer.Send(reader.RawData, reader.Position, reader.AvailableBytes, method);
+                return;
+            }
+            int index = (int)peer.Tag!, first = index - index % settings.ClientsPerRoom;
+            for (int i = first; i < first + settings.ClientsPerRoom; i++)
+                if (i != index && Volatile.Read(ref peers[i]) is { } mate) mate.Send(reader.RawData, reader.Position, reader.AvailableBytes, method);
+        };
         server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         try
         {
-            int total = settings.Rooms * settings.ClientsPerRoom;
             var clients = new EchoClient[total];
-            for (int i = 0; i < total; i++) clients[i] = new EchoClient(server.LocalPort);
-            var run = new BenchRun(settings, drivers, expectedPerSend: 1);
+            for (int i = 0; i < total; i++) clients[i] = new EchoClient(server.LocalPort, i);
+            var run = new BenchRun(settings, drivers, expectedPerSend: fanOut ? settings.ClientsPerRoom - 1 : 1);
             run.Drive(clients, (c, now) => c.Pump(run, now));
             foreach (var c in clients) c.Stop();
             return (run.Summary(), run.Driven);
@@ -195,12 +218,14 @@ public static class RelayBench
         private long _lastUpdate = Stopwatch.GetTimestamp();
         private int _next = -1;
 
-        public EchoClient(int port)
+        public EchoClient(int port, int index)
         {
             var listener = new EventBasedNetListener();
             _net = new NetManager(listener) { IPv6Enabled = false, AutoRecycle = true };
             _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
-            _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), "echo")!;
+            var hello = new LiteNetLib.Utils.NetDataWriter();
+            hello.Put(index);
+            _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello)!;
             listener.NetworkReceiveEvent += (_, reader, _, _) => Run!.Received(reader.GetInt(), MicrosSince(Run.Start));
         }
 

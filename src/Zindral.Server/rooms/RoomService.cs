@@ -285,6 +285,8 @@ public sealed partial class RoomService : IHostedService, IAsyncDisposable
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         if (TryRelay(session, data, method))
         {
+            // Out now rather than at the transport's next pass: a relayed call would wait up to UpdateTimeMs.
+            if (_options.SendRelayedAtOnce) _net?.TriggerUpdate();
             if (HasPendingKicks)
                 lock (_gate) FlushKicks();
             return;

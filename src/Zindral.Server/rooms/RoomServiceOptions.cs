@@ -25,6 +25,13 @@ public sealed class RoomServiceOptions
     /// <summary>Period of the transport's send pass in milliseconds: the longest a relayed message waits.</summary>
     public int UpdateTimeMs { get; set; } = 1;
 
+    /// <summary>
+    /// Relayed calls, events and position streams wake the transport's send pass at once instead of
+    /// waiting for its next one: a quarter of the latency, for a send thread that runs as often as
+    /// messages come (at most back to back).
+    /// </summary>
+    public bool SendRelayedAtOnce { get; set; } = true;
+
     public int MaxSessions { get; set; } = 5_000;
     public int MaxRooms { get; set; } = 10_000;
 

@@ -181,6 +181,31 @@ public class FileServerAbuseTests
         Assert.Fail("no upload was ever refused while another was held");
     }
 
+    [Fact]
+    public async Task TheCatalogAloneKeepsPlacesForOtherAddressesWhileOneHoldsManyConnections()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zindral-files-" + Guid.NewGuid().ToString("N"));
+        var catalog = Zindral.Server.Catalog.CatalogService.Embedded(root + "-catalog", Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var host = new Zindral.Server.Catalog.CatalogHost(catalog,
+            new FileServerSettings { RootPath = root, HttpUrl = "http://127.0.0.1:0", MaxHttpConnections = 8 },
+            Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance);
+        var port = new Uri(await host.StartAsync()).Port;
+        var held = await RawClients.HoldIdleAsync(Attacker, port, 40);
+        try
+        {
+            var (status, _) = await RawClients.GetAsync(Player, port, "/api/levels?order=recent", TimeSpan.FromSeconds(5));
+            Assert.Equal(200, status);
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+            await host.DisposeAsync();
+            Directory.Delete(root, recursive: true);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(root + "-catalog")) Directory.Delete(root + "-catalog", recursive: true); // made by the first request
+        }
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -65,8 +65,10 @@ public sealed class RoomCommandTests
         var result = await RelayBench.RunAsync(new RelayBenchSettings(Rooms: 2, ClientsPerRoom: 3, Rate: 50, Seconds: 1, Drivers: 2), log);
         Assert.True(result.Echo.Samples > 0 && result.Echo.Samples == result.Echo.Expected, log.ToString());
         Assert.True(result.Relay.Samples > 0 && result.Relay.Samples == result.Relay.Expected, log.ToString());
+        Assert.True(result.FanOut.Samples > 0 && result.FanOut.Samples == result.FanOut.Expected, log.ToString());
         // Each call reaches the two other players of its room.
         Assert.InRange(result.Relay.Expected, 2 * result.Echo.Expected * 9 / 10, 2 * result.Echo.Expected * 11 / 10);
+        Assert.InRange(result.FanOut.Expected, 2 * result.Echo.Expected * 9 / 10, 2 * result.Echo.Expected * 11 / 10);
         Assert.True(double.IsFinite(result.P50Ratio) && double.IsFinite(result.P99Ratio));
         Assert.Contains("room relay: p50", log.ToString());
     }

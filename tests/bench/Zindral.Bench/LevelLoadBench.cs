@@ -35,7 +35,10 @@ public sealed class LevelLoadBench : IBench
 
             // The first load after start pays for the JIT (unless the build is ReadyToRun).
             var spawned = 0;
+            var (jitted, jitTime) = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
             var cold = BenchReport.MsPerCall(1, () => spawned = GameSceneBench.Load("full"));
+            output.WriteLine($"first load: {System.Runtime.JitInfo.GetCompiledMethodCount() - jitted} methods compiled, " +
+                $"{(System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds:0.0} ms in the JIT");
             var read = BenchReport.MedianMs(Loads, () => LevelFile.Read(file));
             var load = BenchReport.MedianMs(Loads, () => spawned = GameSceneBench.Load("full"));
             BenchReport.Line(output, $"level read and spawned, warm ({spawned} objects)", load, "reading the file alone", read);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zindral.Engine;
 using Zindral.Game.Level;
 
@@ -34,18 +33,9 @@ public sealed class ExitMarker : Component
         if (indicator == null) return;
         var game = GameController.Instance;
         var camera = Camera.Main;
-        var show = door != null && !door.SceneObject.IsDestroyed && camera != null && game != null && game.isPlaying() && game.ExitCounts;
-        if (show)
-        {
-            var screen = Camera.ScreenSize;
-            var at = camera!.WorldToScreen(door!.Position);
-            var inside = at.X >= 0f && at.Y >= 0f && at.X <= screen.X && at.Y <= screen.Y;
-            show = !inside;
-            if (show && indicator.indicatorImage != null)
-                indicator.indicatorImage.Offset = Vector2.Clamp(at, new Vector2(margin), screen - new Vector2(margin));
-        }
-        indicator.Activate(show);
-        if (show && indicator.nicknameText != null && indicator.indicatorImage != null)
-            indicator.nicknameText.ScreenOffset = indicator.indicatorImage.Offset + new Vector2(0f, 34f);
+        if (door != null && !door.SceneObject.IsDestroyed && camera != null && game != null && game.isPlaying() && game.ExitCounts)
+            indicator.PointAt(camera, door.Position, margin);
+        else
+            indicator.Activate(false);
     }
 }

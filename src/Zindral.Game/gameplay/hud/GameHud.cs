@@ -37,20 +37,28 @@ public static class GameHud
     private static ExitMarker CreateExitMarker(SceneObject root, GameContent? content)
     {
         var marker = new SceneObject("ExitMarker", root.Transform).AddComponent<ExitMarker>();
-        var o = new SceneObject("ExitIndicator", marker.Transform);
+        marker.indicator = CreateMarker(marker.Transform, "ExitIndicator", content?.Sprite(MarkerSprite), MarkerColor, Localization.Get(ExitNameKey));
+        return marker;
+    }
+
+    /// <summary>The atlas picture of the edge-of-screen markers.</summary>
+    public const string MarkerSprite = "indicator_box";
+
+    /// <summary>A hidden edge-of-screen marker: a box in <paramref name="color"/> with <paramref name="label"/> under it.</summary>
+    public static Indicator CreateMarker(Transform parent, string name, Sprite? sprite, Color color, string label)
+    {
+        var o = new SceneObject(name, parent);
         var box = o.AddComponent<HudSprite>();
-        box.Sprite = content?.Sprite("indicator_box");
+        box.Sprite = sprite;
         box.Size = new Vector2(48f, 48f);
         box.SortingOrder = HudOrder;
-        box.Color = MarkerColor;
-        var name = new SceneObject("Name", o.Transform);
-        var text = Text(name, Vector2.Zero, Vector2.Zero, 20f, TextAnchor.UpperCenter, MarkerColor, HudOrder);
-        text.Text = Localization.Get(ExitNameKey);
+        box.Color = color;
+        var text = Text(new SceneObject("Name", o.Transform), Vector2.Zero, Vector2.Zero, 20f, TextAnchor.UpperCenter, color, HudOrder);
+        text.Text = label;
         var indicator = o.AddComponent<Indicator>();
         indicator.indicatorType = Indicator.IndicatorType.BOX;
         o.SetActive(false);
-        marker.indicator = indicator;
-        return marker;
+        return indicator;
     }
 
     public const string ExitNameKey = "Themes/EXIT";

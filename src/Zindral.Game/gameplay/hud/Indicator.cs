@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zindral.Engine;
 
 namespace Zindral.Game.Gameplay;
@@ -35,5 +36,27 @@ public sealed class Indicator : Component
     public void SetNicknameText(string nickname)
     {
         if (nicknameText != null) nicknameText.Text = nickname;
+    }
+
+    /// <summary>Pixels between the name's top and the marker's centre.</summary>
+    public const float NameGap = 34f;
+
+    /// <summary>
+    /// Shows the marker at the screen's edge towards <paramref name="world"/> (kept
+    /// <paramref name="margin"/> pixels inside it) while that point lies outside the view of
+    /// <paramref name="camera"/>, and hides it while the point is in view; true when shown.
+    /// </summary>
+    public bool PointAt(Camera camera, Vector2 world, float margin)
+    {
+        var screen = Camera.ScreenSize;
+        var at = camera.WorldToScreen(world);
+        var outside = !(at.X >= 0f && at.Y >= 0f && at.X <= screen.X && at.Y <= screen.Y);
+        if (outside && indicatorImage != null)
+        {
+            indicatorImage.Offset = Vector2.Clamp(at, new Vector2(margin), Vector2.Max(new Vector2(margin), screen - new Vector2(margin)));
+            if (nicknameText != null) nicknameText.ScreenOffset = indicatorImage.Offset + new Vector2(0f, NameGap);
+        }
+        Activate(outside);
+        return outside;
     }
 }

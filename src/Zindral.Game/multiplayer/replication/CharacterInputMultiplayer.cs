@@ -68,8 +68,9 @@ public sealed class CharacterInputMultiplayer : CharacterInput, IReplicated
             c.SetRemoteMode(true);
             if (body != null) body.BodyType = RigidbodyType2D.Kinematic;
         }
-        view.OnRpc(InputCall, OnInputCall);
-        view.OnRpc(ActionsCall, call =>
+        // Only the owner steers its character; anybody else's call for it is dropped by the view.
+        view.OnRpc(InputCall, RpcSender.Owner, OnInputCall);
+        view.OnRpc(ActionsCall, RpcSender.Owner, call =>
         {
             if (call.Args is not [{ Type: NetValueType.Short or NetValueType.Byte } data]) return;
             lastActions = (Character.Action)(data.AsShort() & 0x0FFF);
@@ -77,9 +78,9 @@ public sealed class CharacterInputMultiplayer : CharacterInput, IReplicated
             // The copy never runs the jump's physics: its position comes from the stream.
             c.isJumpPressed = false;
         });
-        view.OnRpc(DoubleJumpCall, _ => c.UpdateJump());
-        view.OnRpc(ReviveCall, _ => c.Revive(true, true));
-        view.OnRpc(ReconnectedCall, _ => c.Revive(true, false));
+        view.OnRpc(DoubleJumpCall, RpcSender.Owner, _ => c.UpdateJump());
+        view.OnRpc(ReviveCall, RpcSender.Owner, _ => c.Revive(true, true));
+        view.OnRpc(ReconnectedCall, RpcSender.Owner, _ => c.Revive(true, false));
         HealthCalls.Register(view, c, healOf255IsLethalAmount: false);
         roster.Points.Register(view);
         if (!isLocal) return;

@@ -20,7 +20,10 @@ public static class HealthCalls
     /// <summary>The damage a received byte stands for.</summary>
     public static int DamageOf(byte data) => data == byte.MaxValue ? Lethal : data;
 
-    /// <summary>Answers the damage and heal calls (and, for enemies, the death call) on a copy.</summary>
+    /// <summary>
+    /// Answers the damage and heal calls (and, for enemies, the death call) on a copy, from any
+    /// sender: a blow or a heal can happen on any player's screen.
+    /// </summary>
     public static void Register(NetworkView view, Character character, bool healOf255IsLethalAmount)
     {
         view.OnRpc(ApplyDamage, call =>

@@ -50,14 +50,15 @@ public sealed partial class MultiplayerEnemyAI : EnemyAI, IReplicated
         roster.AddEnemy(this);
         InitComponents();
         var c = character!;
-        networkView.OnRpc(SendIdCall, OnSendId);
+        // The master client plays the enemy for everybody; any client may ask it to stream.
+        networkView.OnRpc(SendIdCall, RpcSender.MasterClient, OnSendId);
         networkView.OnRpc(StartSyncCall, OnStartSync);
         networkView.OnRpc(EndSyncCall, OnEndSync);
-        networkView.OnRpc(SyncCall, OnSync);
-        networkView.OnRpc(MeleeQuickAttackCall, call => ReplayAttack(call, "TriggerQuickAttack"));
-        networkView.OnRpc(MeleeAttackCall, call => ReplayAttack(call, "TriggerAttack"));
-        networkView.OnRpc(ThrowAttackCall, call => ReplayAttack(call, "TriggerThrowMain"));
-        networkView.OnRpc(CastAttackCall, call => ReplayAttack(call, "TriggerCast"));
+        networkView.OnRpc(SyncCall, RpcSender.MasterClient, OnSync);
+        networkView.OnRpc(MeleeQuickAttackCall, RpcSender.MasterClient, call => ReplayAttack(call, "TriggerQuickAttack"));
+        networkView.OnRpc(MeleeAttackCall, RpcSender.MasterClient, call => ReplayAttack(call, "TriggerAttack"));
+        networkView.OnRpc(ThrowAttackCall, RpcSender.MasterClient, call => ReplayAttack(call, "TriggerThrowMain"));
+        networkView.OnRpc(CastAttackCall, RpcSender.MasterClient, call => ReplayAttack(call, "TriggerCast"));
         HealthCalls.Register(networkView, c, healOf255IsLethalAmount: true);
         c.onApplyDamage += OnApplyDamage;
         c.onApplyHeal += OnApplyHeal;

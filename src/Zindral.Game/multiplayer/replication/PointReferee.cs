@@ -8,7 +8,7 @@ namespace Zindral.Game.Multiplayer.Replication;
 /// character, the first claim the master hears wins, and its verdict goes to every screen, where
 /// the winner alone counts it. Every client keeps the verdicts, so a new master goes on with them.
 /// </summary>
-public sealed class PointReferee(RoomClient client)
+public sealed class PointReferee
 {
     public const string ClaimCall = "ClaimPointRPC";
     public const string WonCall = "PointWonRPC";
@@ -21,6 +21,18 @@ public sealed class PointReferee(RoomClient client)
     private readonly HashSet<(byte Kind, int A, int B)> decided = new();
     /// <summary>On the master client: the points it has given a verdict for (the verdict may still be on its way back).</summary>
     private readonly HashSet<(byte Kind, int A, int B)> judged = new();
+    /// <summary>
+    /// Actor numbers of the players who held the master role during this level: a verdict sent just
+    /// before its master left or handed over arrives after the role moved, and is still rightful.
+    /// </summary>
+    private readonly HashSet<int> masters = new();
+    private readonly RoomClient client;
+
+    public PointReferee(RoomClient client)
+    {
+        this.client = client;
+        client.MasterClientSwitched += master => masters.Add(master.ActorNumber);
+    }
 
     /// <summary>The local player won a point it claimed.</summary>
     public event Action? LocalPointWon;
@@ -30,7 +42,12 @@ public sealed class PointReferee(RoomClient client)
     {
         decided.Clear();
         judged.Clear();
+        masters.Clear();
+        if (client.CurrentRoom is { } room) masters.Add(room.MasterClientId);
     }
+
+    /// <summary>The sender is the master client, or was one during this level.</summary>
+    private bool IsOrWasMaster(int actorNumber) => actorNumber == client.CurrentRoom?.MasterClientId || masters.Contains(actorNumber);
 
     public bool IsDecided(byte kind, int a, int b) => decided.Contains((kind, a, b));
 
@@ -47,7 +64,7 @@ public sealed class PointReferee(RoomClient client)
             if (decided.Contains(key) || !judged.Add(key)) return; // somebody's claim came first
             view.Rpc(WonCall, RpcTarget.All, key.Kind, key.A, key.B, call.SenderActorNumber);
         });
-        view.OnRpc(WonCall, call =>
+        view.OnRpc(WonCall, IsOrWasMaster, call =>
         {
             if (call.Args.Length != 4 || call.Args[3].Type != NetValueType.Int || !TryRead(call.Args[..3], out var key)) return;
             // A second verdict (from a master that took over meanwhile) changes nothing.
