@@ -46,52 +46,25 @@ public sealed class Transform
         }
     }
 
-    // Told after any change of this transform (not of its parents): the object's collider and body.
-    // Most objects have one, which needs neither a delegate nor a list per object.
-    private ITransformWatcher? watcher;
-    private List<ITransformWatcher>? moreWatchers;
-
-    internal void Watch(ITransformWatcher w)
-    {
-        if (watcher == null) watcher = w;
-        else (moreWatchers ??= new()).Add(w);
-    }
-
-    internal void Unwatch(ITransformWatcher w)
-    {
-        if (watcher == w)
-        {
-            watcher = null;
-            if (moreWatchers is not { Count: > 0 } more) return;
-            watcher = more[0];
-            more.RemoveAt(0);
-        }
-        else moreWatchers?.Remove(w);
-    }
-
-    private void Changed()
-    {
-        watcher?.OnTransformChanged();
-        if (moreWatchers is not { } more) return;
-        for (var i = 0; i < more.Count; i++) more[i].OnTransformChanged();
-    }
+    /// <summary>Called after any change of this transform (not of its parents).</summary>
+    internal event Action? Changed;
 
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; changeStamp = ++Clock; Changed(); SceneObject.NoteVisualChange(); }
+        set { localPosition = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; changeStamp = ++Clock; Changed(); SceneObject.NoteVisualChange(); }
+        set { localRotation = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; changeStamp = ++Clock; Changed(); SceneObject.NoteVisualChange(); }
+        set { localScale = value; changeStamp = ++Clock; Changed?.Invoke(); SceneObject.NoteVisualChange(); }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>

@@ -9,7 +9,7 @@ namespace Zindral.Engine;
 /// above it; without one it is static. Its layer is its object's layer. Switching it off (or
 /// destroying it) removes it from the world at once and ends its contacts with exit calls.
 /// </summary>
-public abstract class Collider2D : Component, ITransformWatcher
+public abstract class Collider2D : Component
 {
     private static int nextId;
 
@@ -17,6 +17,7 @@ public abstract class Collider2D : Component, ITransformWatcher
     private bool isTrigger;
     private PhysicsMaterial2D? sharedMaterial;
     private int id;
+    private Action? onTransformChanged;
 
     // Run-time state owned by the physics world.
     internal PhysicsWorld2D? world;
@@ -107,15 +108,14 @@ public abstract class Collider2D : Component, ITransformWatcher
         var scene = SceneObject.Scene;
         if (scene == null) return;
         oneWay = FindOneWayPlatform();
-        Transform.Watch(this);
+        onTransformChanged ??= () => world?.ColliderTransformChanged(this);
+        Transform.Changed += onTransformChanged;
         PhysicsWorld2D.Of(scene).AddCollider(this);
     }
 
-    void ITransformWatcher.OnTransformChanged() => world?.ColliderTransformChanged(this);
-
     protected internal override void OnDisable()
     {
-        Transform.Unwatch(this);
+        if (onTransformChanged != null) Transform.Changed -= onTransformChanged;
         world?.RemoveCollider(this);
     }
 
@@ -129,6 +129,7 @@ public abstract class Collider2D : Component, ITransformWatcher
     protected internal override void OnCloned(Component source)
     {
         id = 0;
+        onTransformChanged = null;
         world = null;
         registryIndex = -1;
         shapedIndex = -1;

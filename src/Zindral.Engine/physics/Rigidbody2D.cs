@@ -11,7 +11,7 @@ namespace Zindral.Engine;
 /// what it pushes); setting <see cref="Position"/> teleports any body. Mass defaults to 1 whatever the
 /// colliders' sizes.
 /// </summary>
-public sealed class Rigidbody2D : Component, ITransformWatcher
+public sealed class Rigidbody2D : Component
 {
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private float mass = 1f;
@@ -25,6 +25,7 @@ public sealed class Rigidbody2D : Component, ITransformWatcher
     private Vector2 velocity;
     private Vector2 pendingForce;
     private float angularVelocity;
+    private Action? onTransformChanged;
 
     // Run-time state owned by the physics world.
     internal PhysicsWorld2D? world;
@@ -250,20 +251,20 @@ public sealed class Rigidbody2D : Component, ITransformWatcher
         var scene = SceneObject.Scene;
         if (scene == null) return;
         frozenPosition = Transform.Position;
-        Transform.Watch(this);
+        onTransformChanged ??= () => world?.BodyTransformChanged(this);
+        Transform.Changed += onTransformChanged;
         PhysicsWorld2D.Of(scene).AddBody(this);
     }
 
-    void ITransformWatcher.OnTransformChanged() => world?.BodyTransformChanged(this);
-
     protected internal override void OnDisable()
     {
-        Transform.Unwatch(this);
+        if (onTransformChanged != null) Transform.Changed -= onTransformChanged;
         world?.RemoveBody(this);
     }
 
     protected internal override void OnCloned(Component source)
     {
+        onTransformChanged = null;
         world = null;
         registryIndex = -1;
         body = null;
