@@ -107,8 +107,7 @@ public sealed partial class SqlCatalog
                 SqlArg[] masked = [SqlArg.Text("@pattern", mask), .. window];
                 var filter = byIndex ? MaskFilter() : backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
                 // Past the first page of a long mask its rarest piece's levels, read in the top order up to the page, are
-                // never more than the candidates below would read and sort (at the first page, reading the top order
-                // until the page is full, or those candidates, is quicker than finding that piece).
+                // never more than the candidates below would read and sort.
                 if (byIndex && levelFrom > 0 && IsLongMask(levelNameMask))
                     return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 if (byIndex && FewNamesHold(connection, transaction, levelNameMask) is { } pieces)
@@ -118,6 +117,10 @@ public sealed partial class SqlCatalog
                 // Past the first page of a short mask the counts are quicker than passing over a sparse mask's misses.
                 if (byIndex && levelFrom > 0 && IsShortMask(levelNameMask))
                     return PieceSeek(connection, transaction, levelNameMask, filter, masked[0], levelFrom, count);
+                // The first page of a long mask whose pieces are all common: its rarest piece's levels bound what is read,
+                // where the top order would be read to its end for a mask that matches few of them.
+                if (byIndex && IsLongMask(levelNameMask))
+                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
                 return (Page("WHERE " + filter, TopOrder), masked);
             default:
                 throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order");
