@@ -142,6 +142,7 @@ public sealed class CatalogBench : IBench
             Report("Mask \"ab\", page at row 5 000", 5_000, 5_019, Mask, "ab");
             Report("Mask \"12\", page at row 900", 900, 919, Mask, "12");
             Report("Mask \"castle\", page at row 5 000", 5_000, 5_019, Mask, "castle");
+            Report("Mask \"castle\", first page", 0, 19, Mask, "castle");
             Report("Mask \"castle 1\", first page", 0, 19, Mask, "castle 1");
             Report("Mask \"tower 99\", last page", 90, 109, Mask, "tower 99");
 
