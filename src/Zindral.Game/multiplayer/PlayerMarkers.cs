@@ -55,12 +55,9 @@ public sealed class PlayerMarkers : Component
         {
             if (character.IsDestroyed || !character.SceneObject.ActiveInHierarchy) continue;
             if (character.GetComponent<NetworkObject>()?.view is not { IsMine: false, Owner: { } owner }) continue;
+            // Made once the match runs, when this screen has given every player a colour.
             if (!markers.TryGetValue(character, out var marker))
                 markers[character] = marker = GameHud.CreateMarker(Transform, "PlayerMarker", sprite, match.getPlayerColor(owner), owner.NickName);
-            var color = match.getPlayerColor(owner);
-            marker.SetImageColor(color);
-            marker.SetNicknameText(owner.NickName);
-            if (marker.nicknameText != null) marker.nicknameText.Color = color;
             marker.PointAt(camera, character.Transform.Position, margin);
             placed.Add(marker);
         }

@@ -18,8 +18,11 @@ internal abstract class CatalogBackend
     /// <summary>ORDER BY expression that draws rows at random on the server.</summary>
     public abstract string RandomOrder { get; }
 
-    /// <summary>The level name as the name-mask pattern is matched against (upper-cased, or case-insensitive by collation).</summary>
-    public abstract string MaskedLevelName { get; }
+    /// <summary>A name column as the name-mask pattern is matched against (upper-cased, or case-insensitive by collation).</summary>
+    public abstract string MaskedName(string column);
+
+    /// <summary>The level name as the name-mask pattern is matched against.</summary>
+    public string MaskedLevelName => MaskedName("LEVELS.NAME");
 
     /// <summary>
     /// Written after SELECT in list statements: keeps the join order as written (levels first), so

@@ -24,7 +24,7 @@ internal sealed class MySqlCatalogBackend(OnlineSettings settings) : CatalogBack
 
     // The columns' collation is case-insensitive, so the mask matches without UPPER(), which
     // would only cost a function call per row.
-    public override string MaskedLevelName => "LEVELS.NAME";
+    public override string MaskedName(string column) => column;
 
     // Left alone, the optimizer starts from the small USERS table and sorts every level.
     public override string JoinInOrder => "STRAIGHT_JOIN ";

@@ -109,7 +109,7 @@ public sealed partial class SqlCatalog
                 // Past the first page of a long mask its rarest piece's levels, read in the top order up to the page, are
                 // never more than the candidates below would read and sort.
                 if (byIndex && levelFrom > 0 && IsLongMask(levelNameMask))
-                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
+                    return TrigramPage(connection, transaction, levelNameMask, masked);
                 if (byIndex && FewNamesHold(connection, transaction, levelNameMask) is { } pieces)
                     return ("SELECT " + backend.JoinInOrder + ListColumns + "FROM (SELECT DISTINCT ID_LEVEL FROM LEVEL_NGRAMS WHERE " + pieces.condition +
                             ") AS HIT INNER JOIN LEVELS ON LEVELS.ID = HIT.ID_LEVEL INNER JOIN USERS ON LEVELS.ID_CREATOR = USERS.ID " +
@@ -120,7 +120,7 @@ public sealed partial class SqlCatalog
                 // The first page of a long mask whose pieces are all common: its rarest piece's levels bound what is read,
                 // where the top order would be read to its end for a mask that matches few of them.
                 if (byIndex && IsLongMask(levelNameMask))
-                    return TrigramPage(connection, transaction, levelNameMask, filter, masked);
+                    return TrigramPage(connection, transaction, levelNameMask, masked);
                 return (Page("WHERE " + filter, TopOrder), masked);
             default:
                 throw new ArgumentOutOfRangeException(nameof(searchType), searchType, "unknown level list order");
@@ -128,18 +128,19 @@ public sealed partial class SqlCatalog
     }
 
     /// <summary>
-    /// The mask's condition on a level row (@pattern, the upper-cased LIKE pattern). On SQLite,
+    /// The mask's condition on a name column (@pattern, the upper-cased LIKE pattern): the level's
+    /// own, or its copy in LEVEL_TRIGRAMS. On SQLite,
     /// UPPER() is the game's own function, called back for every row it looks at: a name of ASCII
     /// characters only is checked by the built-in LIKE instead, which folds ASCII the same way
     /// (the pattern is upper-cased, so what it finds UPPER() would find too, and in such a name it
     /// misses nothing UPPER() would find); only other names still go through UPPER().
     /// </summary>
-    private string MaskFilter()
+    private string MaskFilter(string name = "LEVELS.NAME")
     {
-        var like = backend.MaskedLevelName + " LIKE @pattern ESCAPE '!' ";
+        var like = backend.MaskedName(name) + " LIKE @pattern ESCAPE '!' ";
         if (backend.Dialect != CatalogSchema.Dialect.Sqlite) return like;
         // A text longer in bytes than in characters holds something beyond ASCII (or a NUL, where length() stops).
-        return "(LEVELS.NAME LIKE @pattern ESCAPE '!' OR (length(CAST(LEVELS.NAME AS BLOB)) > length(LEVELS.NAME) AND " + like + ")) ";
+        return $"({name} LIKE @pattern ESCAPE '!' OR (length(CAST({name} AS BLOB)) > length({name}) AND " + like + ")) ";
     }
 
     /// <summary>

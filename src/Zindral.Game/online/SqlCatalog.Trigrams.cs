@@ -25,11 +25,10 @@ public sealed partial class SqlCatalog
     /// order: the mask is checked on the names LEVEL_TRIGRAMS_TOP holds, so the rows passed over are
     /// read from that index alone, and only the page's rows from LEVELS.
     /// </summary>
-    private (string sql, SqlArg[] args) TrigramPage(DbConnection connection, DbTransaction transaction, string levelNameMask, string filter, SqlArg[] masked)
+    private (string sql, SqlArg[] args) TrigramPage(DbConnection connection, DbTransaction transaction, string levelNameMask, SqlArg[] masked)
     {
-        var onCopy = filter.Replace("LEVELS.NAME", "LEVEL_TRIGRAMS.NAME", StringComparison.Ordinal); // the same check on the name's copy
         var ids = "SELECT LEVEL_TRIGRAMS.ID_LEVEL AS PAGE_ID FROM LEVEL_TRIGRAMS WHERE LEVEL_TRIGRAMS.PIECE = @trigram AND LEVEL_TRIGRAMS.LISTED = 1 AND " +
-                  onCopy + TrigramOrder + Window;
+                  MaskFilter("LEVEL_TRIGRAMS.NAME") + TrigramOrder + Window;
         return (PageOf(ids, TopOrder), [SqlArg.Text("@trigram", RarestTrigram(connection, transaction, levelNameMask)), .. masked]);
     }
 

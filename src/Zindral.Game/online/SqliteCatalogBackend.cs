@@ -57,7 +57,7 @@ internal sealed class SqliteCatalogBackend : CatalogBackend
 
     public override string RandomOrder => "RANDOM()";
 
-    public override string MaskedLevelName => "UPPER(LEVELS.NAME)";
+    public override string MaskedName(string column) => $"UPPER({column})";
 
     public override string JoinInOrder => ""; // SQLite already drives the join from the ordered index
 
